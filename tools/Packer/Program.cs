@@ -1,0 +1,6 @@
+namespace MergeDefense.Packer;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
