@@ -1,0 +1,7 @@
+namespace MergeDefense;
+
+/// <summary>A whole table file: one list member holding the rows in file order.</summary>
+public sealed class UnlockInfoJson
+{
+    public List<UnlockInfoJsonItem> listUnlockInfoJson = [];
+}
