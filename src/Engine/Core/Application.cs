@@ -1,0 +1,129 @@
+namespace MergeDefense.Engine;
+
+/// <summary>Application-wide services: folders, quitting, focus.</summary>
+public static class Application
+{
+    private static string? dataPathValue;
+    private static string? savePathValue;
+
+    /// <summary>Raised once when quitting was asked for; the host stops after the current frame.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>The read-only data folder: MERGEDEFENSE_DATA_DIR, else "data" beside the executable.</summary>
+    public static string dataPath
+    {
+        get => dataPathValue ??= DefaultDataPath();
+        set => dataPathValue = value;
+    }
+
+    /// <summary>The per-user save folder: MERGEDEFENSE_SAVE_DIR, else the platform's per-user data folder.</summary>
+    public static string persistentDataPath
+    {
+        get => savePathValue ??= DefaultSavePath();
+        set => savePathValue = value;
+    }
+
+    /// <summary>True once <see cref="Quit"/> was called.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Exit code the host returns when it stops.</summary>
+    public static int ExitCode { get; set; }
+
+    /// <summary>True while the window has input focus.</summary>
+    public static bool isFocused { get; internal set; } = true;
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "quit");
+        }
+    }
+
+    /// <summary>Forgets the folders, the quit request and its listeners (host start and tests).</summary>
+    public static void Reset()
+    {
+        dataPathValue = null;
+        savePathValue = null;
+        IsQuitting = false;
+        ExitCode = 0;
+        Quitting = null;
+        isFocused = true;
+    }
+
+    /// <summary>Moves focus; behaviours hear of it through their focus callback.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (isFocused == focused)
+        {
+            return;
+        }
+
+        isFocused = focused;
+        World.NotifyFocus(focused);
+    }
+
+    /// <summary>The default data folder: the environment override or "data" beside the executable.</summary>
+    public static string DefaultDataPath()
+    {
+        var env = Environment.GetEnvironmentVariable("MERGEDEFENSE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            return Path.GetFullPath(env);
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "data");
+    }
+
+    /// <summary>The default save folder: the environment override, else XDG data home, ~/.local/share or %APPDATA%.</summary>
+    public static string DefaultSavePath()
+    {
+        var env = Environment.GetEnvironmentVariable("MERGEDEFENSE_SAVE_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            return Path.GetFullPath(env);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "MergeDefense");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "MergeDefense");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "MergeDefense");
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "MergeDefense");
+    }
+}
+
+/// <summary>The logical screen: 1080 x 1920 pixels, origin bottom-left, the whole of it safe.</summary>
+public static class Screen
+{
+    /// <summary>Logical width in pixels.</summary>
+    public const int width = 1080;
+
+    /// <summary>Logical height in pixels.</summary>
+    public const int height = 1920;
+
+    /// <summary>The safe area of the logical screen.</summary>
+    public static Rect safeArea => new(0, 0, width, height);
+}

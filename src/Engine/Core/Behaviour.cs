@@ -1,0 +1,239 @@
+namespace MergeDefense.Engine;
+
+/// <summary>
+/// A component with a lifecycle, called by the loop in this order:
+/// <list type="number">
+/// <item>Awake: once, when the component is attached to an active object, or when its object first becomes active.</item>
+/// <item>OnEnable: each time it becomes enabled and active in the hierarchy (right after Awake the first time).</item>
+/// <item>Start: once, at the beginning of the next frame in which it is enabled, before its first FixedUpdate/Update.
+/// A behaviour created during an update starts on the following frame; one disabled before its start starts when it is
+/// next enabled.</item>
+/// <item>FixedUpdate (every 0.02 s of scaled time), Update, LateUpdate: every frame while enabled.</item>
+/// <item>OnDisable: each time it stops being enabled and active; OnDestroy: once, when destroyed (after OnDisable).</item>
+/// </list>
+/// An exception escaping any callback is logged with its stack and the loop goes on with the next callback.
+/// Timers started with <see cref="Invoke"/> belong to the behaviour and run on scaled time until cancelled or destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledSelf = true;
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EffectivelyEnabled { get; private set; }
+
+    /// <summary>Whether the behaviour wants to run; it runs only while its object is also active in the hierarchy.</summary>
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value)
+            {
+                return;
+            }
+
+            enabledSelf = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>True while the behaviour is enabled, awake and its object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => EffectivelyEnabled;
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(Action action, float delay) => World.Timers.Add(this, action, delay, -1f);
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public void InvokeRepeating(Action action, float delay, float period) => World.Timers.Add(this, action, delay, period);
+
+    /// <summary>Cancels the pending timers of this behaviour that call <paramref name="action"/> (same target and method).</summary>
+    public void CancelInvoke(Action action) => World.Timers.Cancel(this, action);
+
+    /// <summary>Cancels every pending timer of this behaviour.</summary>
+    public void CancelInvoke() => World.Timers.Cancel(this, null);
+
+    /// <summary>True when a timer of this behaviour calling <paramref name="action"/> is pending.</summary>
+    public bool IsInvoking(Action action) => World.Timers.IsPending(this, action);
+
+    /// <summary>Called once when the behaviour wakes.</summary>
+    protected virtual void Awake()
+    {
+    }
+
+    /// <summary>Called when the behaviour becomes enabled and active.</summary>
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called once before the first update.</summary>
+    protected virtual void Start()
+    {
+    }
+
+    /// <summary>Called every fixed step.</summary>
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Called every frame.</summary>
+    protected virtual void Update()
+    {
+    }
+
+    /// <summary>Called every frame after updates, timers and tweens.</summary>
+    protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Called when the behaviour stops being enabled and active.</summary>
+    protected virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called once when the behaviour is destroyed.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when the window gains or loses focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    /// <summary>Called when a trigger collider of this object touches another collider.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    internal override void OnAttached() => Refresh();
+
+    internal override void OnDetached()
+    {
+        if (EffectivelyEnabled)
+        {
+            EffectivelyEnabled = false;
+            Call(OnDisable, "OnDisable");
+        }
+
+        if (Awoken)
+        {
+            Call(OnDestroy, "OnDestroy");
+        }
+
+        World.Timers.Cancel(this, null);
+        World.Unregister(this);
+    }
+
+    /// <summary>Re-evaluates wake and enable state after a change of enabled flag or hierarchy activation.</summary>
+    internal void Refresh()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (!Awoken && gameObject.activeInHierarchy)
+        {
+            Awoken = true;
+            World.Register(this);
+            Call(Awake, "Awake");
+        }
+
+        bool want = Awoken && enabledSelf && gameObject.activeInHierarchy && !IsDestroyed;
+        if (want == EffectivelyEnabled)
+        {
+            return;
+        }
+
+        EffectivelyEnabled = want;
+        if (want)
+        {
+            Call(OnEnable, "OnEnable");
+        }
+        else
+        {
+            Call(OnDisable, "OnDisable");
+        }
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Call(Start, "Start");
+    }
+
+    internal void RunFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + ".FixedUpdate");
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + ".Update");
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + ".LateUpdate");
+        }
+    }
+
+    internal void RunFocus(bool focus)
+    {
+        try
+        {
+            OnApplicationFocus(focus);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + ".OnApplicationFocus");
+        }
+    }
+
+    internal void RunTrigger(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + ".OnTriggerEnter");
+        }
+    }
+
+    private void Call(Action callback, string what)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, GetType().Name + "." + what);
+        }
+    }
+}

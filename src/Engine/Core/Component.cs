@@ -1,0 +1,48 @@
+namespace MergeDefense.Engine;
+
+/// <summary>A piece of behaviour or data attached to one <see cref="GameObject"/>.</summary>
+public abstract class Component
+{
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject gameObject { get; internal set; } = null!;
+
+    /// <summary>The transform of the owning object.</summary>
+    public Transform transform => gameObject.transform;
+
+    /// <summary>Name of the owning object.</summary>
+    public string name
+    {
+        get => gameObject.name;
+        set => gameObject.name = value;
+    }
+
+    /// <summary>True once the component (or its object) was destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Shorthand for <see cref="GameObject.GetComponent{T}"/> on the owning object.</summary>
+    public T? GetComponent<T>()
+        where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>Shorthand for <see cref="GameObject.GetComponentInChildren{T}"/> on the owning object.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Shorthand for <see cref="GameObject.AddComponent{T}"/> on the owning object.</summary>
+    public T AddComponent<T>()
+        where T : Component, new() => gameObject.AddComponent<T>();
+
+    /// <summary>Called once when the component is attached, before anything else; engine internal hook.</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called when the component is removed for good; engine internal hook.</summary>
+    internal virtual void OnDetached()
+    {
+    }
+
+    /// <summary>Copies the data of <paramref name="source"/> into this component (used by cloning).</summary>
+    protected internal virtual void CopyFrom(Component source)
+    {
+    }
+}
