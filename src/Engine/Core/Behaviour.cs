@@ -20,6 +20,9 @@ public abstract class Behaviour : Component
 
     internal bool Awoken { get; private set; }
 
+    /// <summary>Set while a prefab is being built: the behaviour neither wakes nor enables until its fields are filled.</summary>
+    internal bool Dormant { get; set; }
+
     internal bool Started { get; set; }
 
     internal bool EffectivelyEnabled { get; private set; }
@@ -130,7 +133,7 @@ public abstract class Behaviour : Component
     /// <summary>Re-evaluates wake and enable state after a change of enabled flag or hierarchy activation.</summary>
     internal void Refresh()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || Dormant)
         {
             return;
         }

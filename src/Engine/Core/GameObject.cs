@@ -98,6 +98,11 @@ public sealed class GameObject
     /// <summary>Attaches a component without waking it; the instantiation of prefabs fills its fields first.</summary>
     internal void AddComponentDormant(Component c)
     {
+        if (c is Behaviour b)
+        {
+            b.Dormant = true;
+        }
+
         c.gameObject = this;
         components.Add(c);
     }
@@ -258,23 +263,19 @@ public sealed class GameObject
     /// <summary>Wakes the behaviours that were attached dormant (after a prefab's fields were filled).</summary>
     internal void WakeTree()
     {
-        if (!activeInHierarchyValue)
-        {
-            return;
-        }
-
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b)
             {
+                b.Dormant = false;
                 b.Refresh();
             }
         }
 
-        var kids = transform.Children;
-        for (int i = 0; i < kids.Count; i++)
+        // an awake step may reparent its children: walk a copy
+        foreach (var k in transform.Children.ToArray())
         {
-            kids[i].gameObject.WakeTree();
+            k.gameObject.WakeTree();
         }
     }
 

@@ -382,6 +382,25 @@ public class Transform : Component
     /// <summary>Converts a direction from local to world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
+    /// <summary>Reparents without keeping the world pose and without activation callbacks (prefab building).</summary>
+    internal void SetParentSilently(Transform newParent)
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            World.RemoveRoot(this);
+        }
+
+        parent = newParent;
+        parent.children.Add(this);
+        OnParentChanged();
+        MarkDirty();
+        World.HierarchyChanged();
+    }
+
     internal void DetachForDestroy()
     {
         if (parent != null)
