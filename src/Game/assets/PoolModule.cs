@@ -1,0 +1,441 @@
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>
+/// The only way the game obtains scene objects, screens, sprites and clips: templates come from one bundle file each,
+/// instances are recycled, screens (keys beginning "UI") exist at most once, and a spare instance of every other key
+/// stays in its pool to clone from.
+/// </summary>
+public class PoolModule : Singleton<PoolModule>
+{
+    /// <summary>When true, every bundle file is read from byte 96 on.</summary>
+    public static bool isOffset;
+
+    public Dictionary<string, string> dicUrl = new();
+    public List<string> listSpriteUrl = new();
+    public List<string> listAudioUrl = new();
+    public Dictionary<string, List<GameObject>> poolGameObjList = new();
+    public Dictionary<string, List<GameObject>> poolEffectList = new();
+    public Dictionary<string, List<GameObject>> poolModelList = new();
+    public Dictionary<string, List<GameObject>> poolUIList = new();
+    public Dictionary<string, Sprite> poolSpriteList = new();
+    public Dictionary<string, AudioClip> poolAudioList = new();
+    public Transform tranGameObjPool;
+    public Transform tranEffectPool;
+    public Transform tranModelPool;
+    public Transform tranUIPool;
+
+    private static readonly (string Key, string Path)[] FixedUrls =
+    {
+        ("Water", "Prefabs/Map/Water"),
+        ("Map_02", "Prefabs/Map/Map_02"),
+        ("Bg_DecalGround00", "Prefabs/Map/Bg_DecalGround00"),
+        ("Bg_DecalGround00C00", "Prefabs/Map/Bg_DecalGround00C00"),
+        ("Bg_DecalGround00I00", "Prefabs/Map/Bg_DecalGround00I00"),
+        ("Bg_DecalGround00L00", "Prefabs/Map/Bg_DecalGround00L00"),
+        ("TB_Env_RockA", "Prefabs/Map/TB_Env_RockA"),
+        ("TB_Env_TreeTB_C_Med", "Prefabs/Map/TB_Env_TreeTB_C_Med"),
+        ("Enemy", "Prefabs/Role/Enemy"),
+        ("Role", "Prefabs/Role/Role"),
+        ("RoleAttRudio", "Prefabs/Role/RoleAttRudio"),
+        ("Town", "Prefabs/Town/Town"),
+        ("Bullet", "Prefabs/Bullet/Bullet"),
+        ("Effect_FreeTown", "Prefabs/Effect/Effect_FreeTown"),
+        ("TT_Archer", "Prefabs/Model/TT_Archer"),
+        ("Arrow_B", "Prefabs/Model/Arrow_B"),
+        ("UI_Confirm", "Prefabs/UI/Confirm/UI_Confirm"),
+        ("UI_Game", "Prefabs/UI/Game/UI_Game"),
+        ("UI_Fight", "Prefabs/UI/Game/UI_Fight"),
+        ("UI_Advanced", "Prefabs/UI/Game/UI_Advanced"),
+        ("Item_GameTop", "Prefabs/UI/Game/Item_GameTop"),
+        ("Item_Hit", "Prefabs/UI/Game/Item_Hit"),
+        ("Item_Drop", "Prefabs/UI/Game/Item_Drop"),
+        ("Item_Level", "Prefabs/UI/Game/Item_Level"),
+        ("UI_Studio", "Prefabs/UI/Game/UI_Studio"),
+        ("UI_ChooseRole", "Prefabs/UI/Game/UI_ChooseRole"),
+        ("Item_Archer", "Prefabs/UI/Game/Item_Archer"),
+        ("UI_Guide", "Prefabs/UI/Guide/UI_Guide"),
+        ("UI_LoadingScene", "prefabs/ui/loading/ui_loadingscene"),
+        ("UI_OnlineBox", "Prefabs/UI/OnlineBox/UI_OnlineBox"),
+        ("UI_Reward", "Prefabs/UI/Reward/UI_Reward"),
+        ("Item_Reward", "Prefabs/UI/Reward/Item_Reward"),
+        ("Item_Role", "Prefabs/UI/Role/Item_Role"),
+        ("UI_Role", "Prefabs/UI/Role/UI_Role"),
+        ("Item_EnemyHp", "Prefabs/UI/Enemy/Item_EnemyHp"),
+        ("Item_Advanced", "Prefabs/UI/Advanced/Item_Advanced"),
+        ("Item_ItemAdv", "Prefabs/UI/Advanced/Item_ItemAdv"),
+        ("Item_Studio", "Prefabs/UI/Studio/Item_Studio"),
+        ("Item_Item", "Prefabs/UI/Item/Item_Item"),
+        ("Item_Tips", "Prefabs/UI/Tips/Item_Tips"),
+        ("UI_AdClickTips", "Prefabs/UI/Tips/UI_AdClickTips"),
+        ("UI_ItemTips", "Prefabs/UI/Tips/UI_ItemTips"),
+        ("Item_Mission", "Prefabs/UI/Mission/Item_Mission"),
+        ("UI_Mission", "Prefabs/UI/Mission/UI_Mission"),
+        ("UI_Setting", "Prefabs/UI/Setting/UI_Setting"),
+    };
+
+    // bundles stay open for the whole run, so a template is never read twice
+    private readonly Dictionary<string, ResPack> openBundles = new(StringComparer.Ordinal);
+
+    /// <summary>Fills the paths and parent nodes, then loads every sprite and clip (loading stage 2).</summary>
+    public void Init()
+    {
+        dicUrl.Clear();
+        foreach (var (k, p) in FixedUrls)
+        {
+            dicUrl[k] = p;
+        }
+
+        listSpriteUrl = new List<string> { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
+        listAudioUrl = new List<string> { "audio/audio_game_1", "audio/sound_button_click", "audio/sound_button_close" };
+        tranGameObjPool = transform.Find("NodePool/GameObjPool")!;
+        tranEffectPool = transform.Find("NodePool/EffectPool")!;
+        tranModelPool = transform.Find("NodePool/ModelPool")!;
+        tranUIPool = GameObject.Find("Canvas/UIPool")?.transform!;
+        if (tranGameObjPool == null || tranEffectPool == null || tranModelPool == null || tranUIPool == null)
+        {
+            Log.Error("Error, 缓存池节点缺失");
+        }
+
+        foreach (var entry in listSpriteUrl)
+        {
+            var ab = GetAB(CommonClient.GetUrl(entry));
+            if (ab == null)
+            {
+                Log.Error("资源路径有问题: " + entry);
+                break;
+            }
+
+            foreach (var s in AssetLoading.LoadSprites(ab))
+            {
+                poolSpriteList[s.name] = s;
+            }
+        }
+
+        foreach (var entry in listAudioUrl)
+        {
+            string file = entry.ToLowerInvariant() + ".respack";
+            var ab = GetAB(CommonClient.GetUrl(file));
+            if (ab == null)
+            {
+                Log.Error("资源路径有问题: " + file);
+                break;
+            }
+
+            foreach (var clip in AssetLoading.LoadClips(ab))
+            {
+                poolAudioList[clip.name] = clip;
+            }
+        }
+    }
+
+    /// <summary>Registers a template path for every effect row not yet known.</summary>
+    public void InitEffectDic()
+    {
+        foreach (var row in JsonModule.Instance.listEffectInfoJson)
+        {
+            if (string.IsNullOrEmpty(row.effectName) || dicUrl.ContainsKey(row.effectName))
+            {
+                continue;
+            }
+
+            dicUrl[row.effectName] = string.Format(System.Globalization.CultureInfo.InvariantCulture, "prefabs/effect/{0}", row.effectName.ToLowerInvariant());
+        }
+    }
+
+    /// <summary>Loading stage 4: pre-creates the main screen and the battle HUD.</summary>
+    public void LoadPrefab()
+    {
+        SetPoolObj("UI_Game", PoolType.GameUI);
+        SetPoolObj("UI_Fight", PoolType.GameUI);
+    }
+
+    /// <summary>Opens the bundle file at <paramref name="url"/>; none (and a log line) on failure.</summary>
+    public static ResPack? GetAB(string url)
+    {
+        try
+        {
+            if (HasInstance && Instance.openBundles.TryGetValue(url, out var open))
+            {
+                return open;
+            }
+
+            var ab = ResPack.Open(url, isOffset ? 96 : 0);
+            if (HasInstance)
+            {
+                Instance.openBundles[url] = ab;
+            }
+
+            return ab;
+        }
+        catch (Exception e)
+        {
+            Log.Error("读AB出错，url = " + url + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>Adds one inactive instance of <paramref name="key"/> to its pool.</summary>
+    public void SetPoolObj(string key, PoolType typePool)
+    {
+        if (!dicUrl.TryGetValue(key, out var path))
+        {
+            Log.Error("Pool里并没有该资源路径 key = " + key);
+            return;
+        }
+
+        var pool = PoolOf(typePool);
+        var parent = ParentOf(typePool);
+        if (pool.TryGetValue(key, out var list) && list.Count > 0)
+        {
+            var copy = Prefabs.Clone(list[0], parent);
+            if (copy == null)
+            {
+                Log.Error("item为null, key = " + key);
+                return;
+            }
+
+            copy.transform.localPosition = Vector3.Zero;
+            copy.name = key;
+            copy.SetActive(false);
+            list.Add(copy);
+            return;
+        }
+
+        // WX builds read built-in resources; this desktop build keeps them in the same data folder
+        string file = CommonClient.GetUrl(path.ToLowerInvariant() + ".respack");
+        var ab = GetAB(file);
+        if (ab == null)
+        {
+            Log.Error("资源路径有问题: " + file);
+            return;
+        }
+
+        var template = AssetLoading.LoadTemplate(ab, file);
+        if (template == null)
+        {
+            Log.Error("资源路径有问题: " + file);
+            return;
+        }
+
+        var go = Prefabs.Instantiate(template, parent);
+        go.name = template.Name;
+        go.transform.localPosition = Vector3.Zero;
+        go.SetActive(false);
+        if (!pool.TryGetValue(go.name, out list))
+        {
+            list = new List<GameObject>();
+            pool[go.name] = list;
+        }
+
+        list.Add(go);
+    }
+
+    /// <summary>Takes an instance of <paramref name="key"/> out of its pool and attaches it under <paramref name="trans"/>.</summary>
+    public GameObject? GetPoolObj(string key, PoolType typePool, Transform? trans)
+    {
+        var pool = PoolOf(typePool);
+        if (!pool.ContainsKey(key))
+        {
+            SetPoolObj(key, typePool);
+        }
+
+        bool isScreen = typePool == PoolType.GameUI && key.StartsWith("UI", StringComparison.Ordinal);
+        pool.TryGetValue(key, out var list);
+        if (list != null && list.Count == 1 && !isScreen)
+        {
+            SetPoolObj(key, typePool);
+        }
+
+        GameObject? obj = null;
+        if (list == null || list.Count == 0)
+        {
+            if (isScreen)
+            {
+                obj = FindShownScreen(key);
+            }
+            else
+            {
+                Log.Error("Error, 缓存池该预设已用完 key = " + key);
+                return null;
+            }
+        }
+        else
+        {
+            obj = list[0];
+            list.RemoveAt(0);
+        }
+
+        if (obj == null)
+        {
+            Log.Error("item为null, key = " + key);
+            return null;
+        }
+
+        var parent = trans ?? DefaultParent(typePool);
+        if (parent != null)
+        {
+            obj.transform.SetParent(parent, false);
+        }
+
+        obj.SetActive(true);
+        obj.transform.localPosition = Vector3.Zero;
+        obj.transform.localScale = Vector3.One;
+        if (isScreen && obj.transform is RectTransform rt)
+        {
+            rt.offsetMin = Vector2.Zero;
+            rt.offsetMax = Vector2.Zero;
+        }
+
+        return obj;
+    }
+
+    /// <summary>Takes an instance and returns its component of kind <typeparamref name="T"/>.</summary>
+    public T? GetPoolObj<T>(string key, PoolType typePool, Transform? trans)
+        where T : class
+    {
+        var obj = GetPoolObj(key, typePool, trans);
+        if (obj == null)
+        {
+            return null;
+        }
+
+        var c = obj.GetComponent<T>();
+        if (c == null)
+        {
+            Log.Error("UI没有该脚本，key = " + key);
+        }
+
+        return c;
+    }
+
+    /// <summary>Takes a screen or widget from the interface pool.</summary>
+    public GameObject? GetPoolUI(string key, Transform? trans) => GetPoolObj(key, PoolType.GameUI, trans);
+
+    /// <summary>Takes a screen or widget from the interface pool and returns its component of kind <typeparamref name="T"/>.</summary>
+    public T? ShowUI<T>(string key, Transform? trans = null)
+        where T : class => GetPoolObj<T>(key, PoolType.GameUI, trans);
+
+    /// <summary>Gives an instance back to its pool.</summary>
+    public void putPoolObj(GameObject obj, PoolType typePool)
+    {
+        var parent = ParentOf(typePool);
+        if (obj.transform.Parent != null && parent != null && obj.transform.Parent.gameObject.name == parent.gameObject.name)
+        {
+            return;
+        }
+
+        var pool = PoolOf(typePool);
+        if (!pool.TryGetValue(obj.name, out var list))
+        {
+            Log.Error("不存在回收的key->" + obj.name);
+            return;
+        }
+
+        if (parent != null)
+        {
+            obj.transform.SetParent(parent, false);
+        }
+
+        obj.SetActive(false);
+        if (!list.Contains(obj))
+        {
+            list.Add(obj);
+        }
+    }
+
+    /// <summary>The loaded sprite of that name, or none.</summary>
+    public Sprite? GetPoolSprite(string key)
+    {
+        if (poolSpriteList.TryGetValue(key, out var s))
+        {
+            return s;
+        }
+
+        Log.Error("获取Sprite失败，spriteName = " + key);
+        return null;
+    }
+
+    /// <summary>The loaded clip of that name, or none.</summary>
+    public AudioClip? GetPoolAudio(string key)
+    {
+        if (poolAudioList.TryGetValue(key, out var c))
+        {
+            return c;
+        }
+
+        Log.Error("获取Audio失败，audioName = " + key);
+        return null;
+    }
+
+    /// <summary>Queues a short message for the player.</summary>
+    public void ShowUITips(string str) => TipsModule.Instance.AddTips(str);
+
+    /// <summary>Shows the confirmation dialog with <paramref name="str"/>; <paramref name="action"/> runs on yes.</summary>
+    public UI_Confirm? ShowUIConfirm(string str, Action? action)
+    {
+        var ui = ShowUI<UI_Confirm>("UI_Confirm");
+        ui?.Init(str, action);
+        return ui;
+    }
+
+    /// <summary>How many instances of <paramref name="key"/> wait in the pool (tests and the developer console).</summary>
+    public int CountInPool(string key, PoolType typePool) => PoolOf(typePool).TryGetValue(key, out var l) ? l.Count : 0;
+
+    private Dictionary<string, List<GameObject>> PoolOf(PoolType t) => t switch
+    {
+        PoolType.GameObj => poolGameObjList,
+        PoolType.Effect => poolEffectList,
+        PoolType.Model => poolModelList,
+        _ => poolUIList,
+    };
+
+    private Transform ParentOf(PoolType t) => t switch
+    {
+        PoolType.GameObj => tranGameObjPool,
+        PoolType.Effect => tranEffectPool,
+        PoolType.Model => tranModelPool,
+        _ => tranUIPool,
+    };
+
+    private static Transform? DefaultParent(PoolType t) =>
+        (t == PoolType.GameUI ? GameObject.Find("Canvas") : GameObject.Find("Controller"))?.transform;
+
+    private GameObject? FindShownScreen(string key)
+    {
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null)
+        {
+            return null;
+        }
+
+        var found = FindByName(canvas.transform, key);
+        return found?.gameObject;
+    }
+
+    private Transform? FindByName(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c == tranUIPool)
+            {
+                continue;
+            }
+
+            if (c.gameObject.name == name)
+            {
+                return c;
+            }
+
+            var deeper = FindByName(c, name);
+            if (deeper != null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,108 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>Runs the seven loading stages on a repeating 0.2 s timer; each stage completes on the tick after it began.</summary>
+public class LoadingController : Singleton<LoadingController>
+{
+    /// <summary>A stage has been started and is not yet confirmed complete.</summary>
+    public bool isLoading;
+
+    /// <summary>Which sequence runs.</summary>
+    public LoadingType curLoadingType;
+
+    /// <summary>The next stage to start.</summary>
+    public int loadIndex;
+
+    /// <summary>Units of work begun in the current stage.</summary>
+    public int countBeginLoad;
+
+    /// <summary>Units of work finished in the current stage.</summary>
+    public int countSuccessLoad;
+
+    /// <summary>Starts a loading sequence; only <see cref="LoadingType.Enter"/> has stages.</summary>
+    public void StartLoading(LoadingType loadingType)
+    {
+        curLoadingType = loadingType;
+        loadIndex = 0;
+        isLoading = false;
+        UI_LoadingScene.Instance.Init();
+        if (loadingType == LoadingType.Enter)
+        {
+            InvokeRepeating(InvokeCheckLoadEnter, 0.2f, 0.2f);
+        }
+    }
+
+    /// <summary>The timer body: confirms the running stage or starts the next one.</summary>
+    public void InvokeCheckLoadEnter()
+    {
+        if (isLoading)
+        {
+            if (countSuccessLoad >= countBeginLoad)
+            {
+                isLoading = false;
+            }
+
+            return;
+        }
+
+        countBeginLoad = 0;
+        countSuccessLoad = 0;
+        isLoading = true;
+        int stage = loadIndex;
+        loadIndex++;
+        var parent = ParentModule.Instance;
+        var view = UI_LoadingScene.Instance;
+        switch (stage)
+        {
+            case 0:
+                view.DoLoad(10, 8);
+                Guard(stage, parent.AddComponent);
+                break;
+            case 1:
+                view.DoLoad(20, 2);
+                Guard(stage, parent.InitJson);
+                break;
+            case 2:
+                view.DoLoad(30, 2);
+                parent.InitModule();
+                break;
+            case 3:
+                view.DoLoad(40, 2);
+                parent.InitData();
+                break;
+            case 4:
+                view.DoLoad(65, 2);
+                PoolModule.Instance.LoadPrefab();
+                break;
+            case 5:
+                view.DoLoad(95, 2);
+                GameController.Instance.Init();
+                break;
+            case 6:
+                view.DoLoad(100, 0.3f);
+                CancelInvoke(InvokeCheckLoadEnter);
+                isLoading = false;
+                Common.TweenTo(0, 1, 0.3f, () =>
+                {
+                    GameModule.Instance.SwitchGameState(GameState.Game);
+                    EventCenter.BroadCast(EventListenerType.LoadingFinish);
+                });
+                break;
+        }
+    }
+
+    // a failure in the first two stages keeps the stage from completing, as before, but the player now sees why
+    private void Guard(int stage, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "loading stage " + stage);
+            UI_LoadingScene.Instance.ShowError(LoadingErrors.Describe(e));
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>
+/// The bootstrap on the root object of the start scene: passes the privacy-consent gate, then runs the staged loading,
+/// in whose stages it creates every module on its own object and initialises them in a fixed order.
+/// </summary>
+public class ParentModule : Behaviour
+{
+    /// <summary>The one bootstrap.</summary>
+    public static ParentModule Instance { get; private set; } = null!;
+
+    /// <summary>The scene object "Controller"; the battle components are added to it.</summary>
+    public GameObject nodeCtrl;
+
+    /// <summary>Preference key of the consent flag.</summary>
+    public string key = "private_finish";
+
+    /// <summary>1 once the player accepted the privacy terms.</summary>
+    public int isFinish;
+
+    /// <summary>Step of the entry sequence.</summary>
+    public int curEnterIndex = -1;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        if (Instance != null)
+        {
+            return;
+        }
+
+        Instance = this;
+        nodeCtrl = GameObject.Find("Controller")!;
+        string s = PlayerPrefs.GetString(key);
+        if (!string.IsNullOrEmpty(s))
+        {
+            // anything but a plain number counts as "not agreed", so a damaged flag shows the dialog again
+            isFinish = int.TryParse(s, out int v) ? v : 0;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() => NextCurEnterIndex();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    /// <summary>Steps the entry sequence: the consent gate, then loading.</summary>
+    public void NextCurEnterIndex()
+    {
+        while (true)
+        {
+            int index = curEnterIndex;
+            curEnterIndex++;
+            switch (index)
+            {
+                case -1:
+                    if (isFinish != 1)
+                    {
+                        return;
+                    }
+
+                    EventCenter.BroadCast(EventListenerType.Private_Finish);
+                    continue;
+                case 0:
+                    continue;
+                case 1:
+                    LoadingController.Instance.StartLoading(LoadingType.Enter);
+                    return;
+                default:
+                    return;
+            }
+        }
+    }
+
+    /// <summary>The player accepted the privacy terms.</summary>
+    public void OnPrivate_Finish()
+    {
+        isFinish = 1;
+        PlayerPrefs.SetString(key, isFinish.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // the consent must survive even if the game is closed before its first save pass
+        PlayerPrefs.Save();
+        EventCenter.BroadCast(EventListenerType.Private_Finish);
+        NextCurEnterIndex();
+    }
+
+    /// <summary>Loading stage 0: creates every module and the battle components, in the contract order.</summary>
+    public void AddComponent()
+    {
+        var lc = LoadingController.Instance;
+        lc.countBeginLoad++;
+        var go = gameObject;
+        go.AddComponent<GuideSQL>();
+        go.AddComponent<ItemSQL>();
+        go.AddComponent<OnlineBoxSQL>();
+        go.AddComponent<UserSQL>();
+        go.AddComponent<AdvSQL>();
+        go.AddComponent<SoldierSQL>();
+        go.AddComponent<StudioSQL>();
+        go.AddComponent<RoleSQL>();
+        go.AddComponent<MissionSQL>();
+        go.AddComponent<JsonModule>();
+        go.AddComponent<TipsModule>();
+        go.AddComponent<PlayerPrefsModule>();
+        go.AddComponent<PoolModule>();
+        go.AddComponent<AudioModule>();
+        go.AddComponent<AdvModule>();
+        go.AddComponent<SoldierModule>();
+        go.AddComponent<StudioModule>();
+        go.AddComponent<RoleModule>();
+        go.AddComponent<GameModule>();
+        go.AddComponent<GuideModule>();
+        go.AddComponent<ItemModule>();
+        go.AddComponent<OnlineBoxModule>();
+        go.AddComponent<MiniGameAdModule>();
+        go.AddComponent<RewardVideoAdModule>();
+        go.AddComponent<MissionModule>();
+        go.AddComponent<UnlockModule>();
+        nodeCtrl.AddComponent<GameController>();
+        nodeCtrl.AddComponent<MapController>();
+        lc.countSuccessLoad++;
+    }
+
+    /// <summary>Loading stage 1: loads the tables.</summary>
+    public void InitJson() => JsonModule.Instance.Init();
+
+    /// <summary>Loading stage 2: initialises every module, in the contract order.</summary>
+    public void InitModule()
+    {
+        PoolModule.Instance.Init();
+        AudioModule.Instance.Init();
+        AdvModule.Instance.Init();
+        StudioModule.Instance.Init();
+        SoldierModule.Instance.Init();
+        ItemModule.Instance.Init();
+        OnlineBoxModule.Instance.Init();
+        GameModule.Instance.Init();
+        RoleModule.Instance.Init();
+        MiniGameAdModule.Instance.Init();
+        RewardVideoAdModule.Instance.Init();
+        MissionModule.Instance.Init();
+        UnlockModule.Instance.Init();
+        GuideModule.Instance.Init();
+    }
+
+    /// <summary>Loading stage 3: starts the modules' timers and derived data.</summary>
+    public void InitData()
+    {
+        RoleModule.Instance.InitData();
+        OnlineBoxModule.Instance.InitData();
+        GameModule.Instance.InitData();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>Loads the balance tables once, in loading stage 1, and answers lookups by id and a few other keys.</summary>
+public class JsonModule : Singleton<JsonModule>
+{
+    public List<EffectInfoJsonItem> listEffectInfoJson = new();
+    public List<MapClipInfoJsonItem> listMapClipInfoJson = new();
+    public List<MissionInfoJsonItem> listMissionInfoJson = new();
+    public List<ItemInfoJsonItem> listItemInfoJson = new();
+    public List<OnlineBoxInfoJsonItem> listOnlineBoxInfoJson = new();
+    public List<GameLevelInfoJsonItem> listGameLevelInfoJson = new();
+    public List<EnemyInfoJsonItem> listEnemyInfoJson = new();
+    public List<RoleInfoJsonItem> listRoleInfoJson = new();
+    public List<ArcherAdvInfoJsonItem> listArcherAdvInfoJson = new();
+    public List<SoldierInfoJsonItem> listSoldierInfoJson = new();
+    public List<StudioInfoJsonItem> listStudioInfoJson = new();
+    public List<RoleModelInfoJsonItem> listRoleModelInfoJson = new();
+    public List<UnlockInfoJsonItem> listUnlockInfoJson = new();
+
+    /// <summary>Loads every table in order; a table that cannot be read stops here, so loading stays at this stage.</summary>
+    public void Init()
+    {
+        LoadingController.Instance.countBeginLoad++;
+        listEffectInfoJson = Load<EffectInfoJson>("effectinfojson").listEffectInfoJson;
+        listMapClipInfoJson = Load<MapClipInfoJson>("MapClipInfoJson").listMapClipInfoJson;
+        listMissionInfoJson = Load<MissionInfoJson>("missioninfojson").listMissionInfoJson;
+        listItemInfoJson = Load<ItemInfoJson>("ItemInfoJson").listItemInfoJson;
+        listOnlineBoxInfoJson = Load<OnlineBoxInfoJson>("OnlineBoxInfoJson").listOnlineBoxInfoJson;
+        listGameLevelInfoJson = Load<GameLevelInfoJson>("GameLevelInfoJson").listGameLevelInfoJson;
+        listEnemyInfoJson = Load<EnemyInfoJson>("EnemyInfoJson").listEnemyInfoJson;
+        listRoleInfoJson = Load<RoleInfoJson>("RoleInfoJson").listRoleInfoJson;
+        listArcherAdvInfoJson = Load<ArcherAdvInfoJson>("ArcherAdvInfoJson").listArcherAdvInfoJson;
+        listSoldierInfoJson = Load<SoldierInfoJson>("SoldierInfoJson").listSoldierInfoJson;
+        listStudioInfoJson = Load<StudioInfoJson>("StudioInfoJson").listStudioInfoJson;
+        listRoleModelInfoJson = Load<RoleModelInfoJson>("RoleModelInfoJson").listRoleModelInfoJson;
+        listUnlockInfoJson = Load<UnlockInfoJson>("UnlockInfoJson").listUnlockInfoJson;
+        PoolModule.Instance.InitEffectDic();
+        Tool_CheckJson.CheckJson();
+        LoadingController.Instance.countSuccessLoad++;
+    }
+
+    /// <summary>The JSON text of one table, or none when its file cannot be opened.</summary>
+    public static string? LoadJson(string jsonName)
+    {
+        string path = TablePath(jsonName);
+        var ab = PoolModule.GetAB(path);
+        if (ab == null)
+        {
+            Log.Error("读表报错，资源路径有问题: " + path);
+            return null;
+        }
+
+        if (ab.Assets.Count == 0)
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            return ab.ReadText(ab.Assets[0]);
+        }
+        catch (Exception e)
+        {
+            // a damaged entry behind a good manifest reads like a missing file
+            Log.Error("读表报错，资源路径有问题: " + path + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>The tile map of level map <paramref name="id"/>, parsed, or none.</summary>
+    public MapInfoJson? GetMapInfoJsonById(int id)
+    {
+        string name = string.Format(CultureInfo.InvariantCulture, "Map/Map{0}", id);
+        var text = LoadJson(name);
+        try
+        {
+            return TableReader.Parse<MapInfoJson>(text);
+        }
+        catch (TableFormatException e)
+        {
+            Log.Error("读表报错，" + TablePath(name) + ": " + e.Message);
+            return null;
+        }
+    }
+
+    public EffectInfoJsonItem? GetEffectInfoJsonItemById(int id) => ById(listEffectInfoJson, x => x.id == id, "Effect表里没有该数据，id = ", id);
+
+    public MapClipInfoJsonItem? GetMapClipInfoJsonItemById(int id) => ById(listMapClipInfoJson, x => x.id == id, "MapClip表里没有该数据，id = ", id);
+
+    public MissionInfoJsonItem? GetMissionInfoJsonItemById(int id) => ById(listMissionInfoJson, x => x.id == id, "Mission表里没有该数据，id = ", id);
+
+    public OnlineBoxInfoJsonItem? GetOnlineBoxInfoJsonItemById(int id) => ById(listOnlineBoxInfoJson, x => x.id == id, "OnlineBox表里没有该数据，id = ", id);
+
+    public GameLevelInfoJsonItem? GetGameLevelInfoJsonItemById(int id) => ById(listGameLevelInfoJson, x => x.id == id, "GameLevel表里没有该数据，id = ", id);
+
+    public EnemyInfoJsonItem? GetEnemyInfoJsonItemById(int id) => ById(listEnemyInfoJson, x => x.id == id, "Enemy表里没有该数据，id = ", id);
+
+    public ArcherAdvInfoJsonItem? GetArcherAdvInfoJsonItemById(int id) => ById(listArcherAdvInfoJson, x => x.id == id, "弓手进阶表里没有该数据，id = ", id);
+
+    public SoldierInfoJsonItem? GetSoldierInfoJsonItemById(int id) => ById(listSoldierInfoJson, x => x.id == id, "Soldier表里没有该数据，id = ", id);
+
+    public StudioInfoJsonItem? GetStudioInfoJsonItemById(int id) => ById(listStudioInfoJson, x => x.id == id, "Studio表里没有该数据，id = ", id);
+
+    public RoleModelInfoJsonItem? GetRoleModelInfoJsonItemById(int id) => ById(listRoleModelInfoJson, x => x.id == id, "RoleModel表里没有该数据，id = ", id);
+
+    public UnlockInfoJsonItem? GetUnlockInfoJsonItemById(int id) => ById(listUnlockInfoJson, x => x.id == id, "Unlock表里没有该数据，id = ", id);
+
+    /// <summary>The item row of <paramref name="id"/>, or none (without a log line).</summary>
+    public ItemInfoJsonItem? GetItemInfoJsonItemById(int id)
+    {
+        foreach (var x in listItemInfoJson)
+        {
+            if (x.id == id)
+            {
+                return x;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The grade row of a soldier class.</summary>
+    public RoleInfoJsonItem? GetRoleInfoJsonItemBySoldier(int id_soldier, int gradeLevel)
+    {
+        foreach (var x in listRoleInfoJson)
+        {
+            if (x.id_soldier == id_soldier && x.gradeLevel == gradeLevel)
+            {
+                return x;
+            }
+        }
+
+        Log.Error("Role表里没有该数据，id_soldier = " + Dec(id_soldier) + ", gradeLevel = " + Dec(gradeLevel));
+        return null;
+    }
+
+    /// <summary>The model row of a model type and level.</summary>
+    public RoleModelInfoJsonItem? GetRoleModelInfoJsonItemByLevel(int role_type, int level)
+    {
+        foreach (var x in listRoleModelInfoJson)
+        {
+            if (x.role_type == role_type && x.level == level)
+            {
+                return x;
+            }
+        }
+
+        Log.Error("RoleModel表里没有该数据，role_type = " + Dec(role_type) + ", level = " + Dec(level));
+        return null;
+    }
+
+    /// <summary>The advancement row that serves <paramref name="level"/> of advancement <paramref name="id_adv"/>, or none.</summary>
+    public ArcherAdvInfoJsonItem? GetArcherAdvInfoJsonItemByIdAdv(int id_adv, int level)
+    {
+        foreach (var x in listArcherAdvInfoJson)
+        {
+            if (x.id_adv != id_adv)
+            {
+                continue;
+            }
+
+            if (level == 0 ? x.beginLevel == 0 : (x.beginLevel < level && level <= x.beginLevel + x.maxLevel))
+            {
+                return x;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every advancement row of a grade, in file order.</summary>
+    public List<ArcherAdvInfoJsonItem> GetListArcherAdvInfoJsonItemByGrade(int adv_grade)
+    {
+        var list = new List<ArcherAdvInfoJsonItem>();
+        foreach (var x in listArcherAdvInfoJson)
+        {
+            if (x.adv_grade == adv_grade)
+            {
+                list.Add(x);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Every model row of a type, by level ascending.</summary>
+    public List<RoleModelInfoJsonItem> GetListRoleModelInfoJsonItemByRoleType(int role_type)
+    {
+        var list = new List<RoleModelInfoJsonItem>();
+        foreach (var x in listRoleModelInfoJson)
+        {
+            if (x.role_type == role_type)
+            {
+                list.Add(x);
+            }
+        }
+
+        list.Sort((a, b) => a.level - b.level);
+        return list;
+    }
+
+    private static string TablePath(string jsonName) => Application.dataPath + "/json/" + jsonName.ToLowerInvariant() + ".respack";
+
+    private static T Load<T>(string jsonName)
+        where T : class
+    {
+        string? text = LoadJson(jsonName);
+        string path = TablePath(jsonName);
+        if (string.IsNullOrEmpty(text))
+        {
+            throw new GameFileException(path, text == null ? "表文件无法打开" : "表文件是空的");
+        }
+
+        try
+        {
+            return TableReader.Parse<T>(text) ?? throw new GameFileException(path, "表文件是空的");
+        }
+        catch (TableFormatException e)
+        {
+            Log.Error("读表报错，" + path + ": " + e.Message);
+            throw new GameFileException(path, "表文件格式错误");
+        }
+    }
+
+    private static T? ById<T>(List<T> list, Predicate<T> match, string miss, int id)
+        where T : class
+    {
+        foreach (var x in list)
+        {
+            if (match(x))
+            {
+                return x;
+            }
+        }
+
+        Log.Error(miss + Dec(id));
+        return null;
+    }
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,12 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>Created and initialised with the other modules at start-up.</summary>
+public class MissionModule : Singleton<MissionModule>
+{
+    /// <summary>Loads the module's records (loading stage 2).</summary>
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,17 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>Created and initialised with the other modules at start-up.</summary>
+public class OnlineBoxModule : Singleton<OnlineBoxModule>
+{
+    /// <summary>Loads the module's records (loading stage 2).</summary>
+    public void Init()
+    {
+    }
+
+    /// <summary>Starts timers and derived data (loading stage 3).</summary>
+    public void InitData()
+    {
+    }
+}

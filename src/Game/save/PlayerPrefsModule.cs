@@ -1,0 +1,20 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>The game's access point to the key-value preference store.</summary>
+public class PlayerPrefsModule : Singleton<PlayerPrefsModule>
+{
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing any earlier value.</summary>
+    public void SetValue(string key, string value) => PlayerPrefs.SetString(key, value ?? string.Empty);
+
+    /// <summary>The stored text, or the empty text when <paramref name="key"/> was never written.</summary>
+    public string GetValue(string key) => PlayerPrefs.GetString(key);
+
+    /// <summary>Deletes every key of the store, the consent flag included, and writes the empty store at once.</summary>
+    public void ClearAll()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+    }
+}
