@@ -1,0 +1,9 @@
+namespace MergeDefense;
+
+/// <summary>State of an enemy.</summary>
+public enum EnemyState
+{
+    Wait = 0,
+    Run = 1,
+    Die = 2,
+}

@@ -1,0 +1,9 @@
+namespace MergeDefense;
+
+/// <summary>Overall game state.</summary>
+public enum GameState
+{
+    Game = 0,
+    ReStart = 1,
+    GameFinish = 2,
+}

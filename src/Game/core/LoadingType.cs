@@ -1,0 +1,8 @@
+namespace MergeDefense;
+
+/// <summary>Which loading sequence runs; only Enter has stages.</summary>
+public enum LoadingType
+{
+    Enter = 0,
+    Game = 1,
+}

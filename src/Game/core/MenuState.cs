@@ -1,0 +1,9 @@
+namespace MergeDefense;
+
+/// <summary>The three main menus of the main screen.</summary>
+public enum MenuState
+{
+    Fight = 0,
+    Advanced = 1,
+    Studio = 2,
+}
