@@ -9,6 +9,9 @@ public class UI_LoadingScene : Behaviour
     /// <summary>The one loading view.</summary>
     public static UI_LoadingScene Instance { get; private set; } = null!;
 
+    /// <summary>True once the view has woken.</summary>
+    public static bool HasView => Instance != null;
+
     /// <summary>The progress bar (child "Slider").</summary>
     public Slider slider;
 

@@ -1,0 +1,138 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>Turns the assets of an opened bundle into sprites, clips and prefab templates.</summary>
+public static class AssetLoading
+{
+    private static readonly string[] SpriteBundles = { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
+
+    // a bundle's sprites are made once per run, so the start scene and the pools share their atlas textures
+    private static readonly Dictionary<string, List<Sprite>> SpritesByBundle = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> BootSprites = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets every cached sprite (host restart, tests).</summary>
+    public static void Reset()
+    {
+        SpritesByBundle.Clear();
+        BootSprites.Clear();
+    }
+
+    /// <summary>Loads the sprite bundles for the start scene, which shows before the pools exist.</summary>
+    public static void PreloadSprites()
+    {
+        foreach (var entry in SpriteBundles)
+        {
+            var ab = PoolModule.GetAB(CommonClient.GetUrl(entry));
+            if (ab == null)
+            {
+                continue;
+            }
+
+            foreach (var s in LoadSprites(ab))
+            {
+                BootSprites[s.name] = s;
+            }
+        }
+    }
+
+    /// <summary>A sprite of the start scene's bundles, or none.</summary>
+    public static Sprite? BootSprite(string name) => BootSprites.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>Every sprite of a sprite bundle, its atlas pages loaded once.</summary>
+    public static List<Sprite> LoadSprites(ResPack ab)
+    {
+        if (SpritesByBundle.TryGetValue(ab.FilePath, out var cached))
+        {
+            return cached;
+        }
+
+        var result = new List<Sprite>();
+        var pages = new Dictionary<string, Texture>(StringComparer.Ordinal);
+        foreach (var a in ab.Assets)
+        {
+            if (a.Kind != ResPackKind.Texture)
+            {
+                continue;
+            }
+
+            try
+            {
+                pages[a.Entry] = Texture.FromPng(a.Name, ab.ReadBytes(a));
+            }
+            catch (Exception e)
+            {
+                Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": " + e.Message + ")");
+            }
+        }
+
+        foreach (var a in ab.Assets)
+        {
+            if (a.Kind != ResPackKind.Sprite || a.Page == null || !pages.TryGetValue(a.Page, out var page))
+            {
+                continue;
+            }
+
+            var r = a.Rect;
+            result.Add(new Sprite(a.Name, page, new Rect(r.X, r.Y, r.Width, r.Height), a.Pivot, a.Border));
+        }
+
+        SpritesByBundle[ab.FilePath] = result;
+        return result;
+    }
+
+    /// <summary>Every sound clip of a sound bundle.</summary>
+    public static List<AudioClip> LoadClips(ResPack ab)
+    {
+        var result = new List<AudioClip>();
+        foreach (var a in ab.Assets)
+        {
+            if (a.Kind != ResPackKind.Audio)
+            {
+                continue;
+            }
+
+            try
+            {
+                result.Add(new AudioClip(a.Name, Path.GetExtension(a.Entry), ab.ReadBytes(a)));
+            }
+            catch (Exception e)
+            {
+                Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": " + e.Message + ")");
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The prefab template of a template bundle, or none (with an error line) when it is missing or damaged.</summary>
+    public static PrefabTemplate? LoadTemplate(ResPack ab, string file)
+    {
+        foreach (var a in ab.Assets)
+        {
+            if (a.Kind != ResPackKind.Prefab)
+            {
+                continue;
+            }
+
+            try
+            {
+                return PrefabTemplate.Parse(ab.ReadText(a), file);
+            }
+            catch (Exception e)
+            {
+                Log.Error("资源路径有问题: " + file + " (" + e.Message + ")");
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The scene document at <paramref name="path"/>, or none.</summary>
+    public static PrefabTemplate? LoadScene(string path)
+    {
+        var ab = PoolModule.GetAB(path);
+        return ab == null ? null : LoadTemplate(ab, path);
+    }
+}

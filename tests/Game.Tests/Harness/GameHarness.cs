@@ -1,0 +1,126 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>
+/// Boots the real game (start scene, real packed data) on the headless host with a temporary save folder, and drives
+/// it: advance time, click and press by path or handler, read state and log lines. Restart keeps the save folder.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly bool ownsSaveDir;
+    private string? dataDirOverride;
+
+    private GameHarness(string saveDir, bool ownsSaveDir)
+    {
+        SaveDir = saveDir;
+        this.ownsSaveDir = ownsSaveDir;
+        Host = new HeadlessHost();
+    }
+
+    /// <summary>The save folder of this run.</summary>
+    public string SaveDir { get; }
+
+    /// <summary>The headless host driving the loop.</summary>
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>The log lines of the current boot.</summary>
+    public MemoryLogSink Log => HostSetup.Memory;
+
+    /// <summary>The data folder the tests run against: the packed data beside the test assembly.</summary>
+    public static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Boots a fresh game in a new temporary save folder (or in <paramref name="saveDir"/>).</summary>
+    public static GameHarness Boot(string? saveDir = null, string? dataDir = null)
+    {
+        bool owns = saveDir == null;
+        saveDir ??= Path.Combine(Path.GetTempPath(), "md-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(saveDir);
+        var h = new GameHarness(saveDir, owns);
+        h.Start(dataDir);
+        return h;
+    }
+
+    /// <summary>Boots a game whose save folder already holds <paramref name="prefs"/> (key → value).</summary>
+    public static GameHarness BootWithPrefs(IReadOnlyDictionary<string, string> prefs) => BootWithPrefsAndData(prefs, null);
+
+    /// <summary>Boots with stored <paramref name="prefs"/> against another data folder (a damaged copy, say).</summary>
+    public static GameHarness BootWithPrefsAndData(IReadOnlyDictionary<string, string> prefs, string? dataDir)
+    {
+        string saveDir = Path.Combine(Path.GetTempPath(), "md-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(saveDir);
+        var store = new PreferenceStore(Path.Combine(saveDir, "prefs.json"), _ => { });
+        foreach (var kv in prefs)
+        {
+            store.SetString(kv.Key, kv.Value);
+        }
+
+        store.Save();
+        var h = new GameHarness(saveDir, true);
+        h.dataDirOverride = dataDir;
+        h.Start(dataDir);
+        return h;
+    }
+
+    /// <summary>Advances the game by <paramref name="seconds"/>.</summary>
+    public void Step(double seconds) => Host.Step(seconds);
+
+    /// <summary>Runs until <paramref name="done"/> holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds, string what)
+    {
+        Assert.True(Host.RunUntil(done, maxSeconds), "timed out waiting for: " + what);
+    }
+
+    /// <summary>Plays script steps (the input-script language) to their end.</summary>
+    public void Script(params string[] lines)
+    {
+        Host.Script = new ScriptRunner(InputScript.Parse(string.Join('\n', lines)));
+        Host.RunUntil(() => Host.Script.Finished, 600);
+        Host.Frame();
+        Assert.False(Host.Script.Failed, "script failed: " + string.Join(" | ", Log.Lines.Where(l => l.Message.StartsWith("script", StringComparison.Ordinal)).Select(l => l.Message)));
+        Host.Script = null;
+    }
+
+    /// <summary>Plays the boot to the end of loading: consent (if asked), then the seven stages.</summary>
+    public void LoadToGame()
+    {
+        if (ParentModule.Instance.isFinish != 1)
+        {
+            Script("press ClickSure");
+        }
+
+        RunUntil(() => UI_LoadingScene.Instance == null || !UI_LoadingScene.Instance.gameObject.activeSelf, 10, "loading to finish");
+    }
+
+    /// <summary>Stops this run as a quit would (the store reaches the disk) and boots again on the same save folder.</summary>
+    public void Restart()
+    {
+        Application.Quit();
+        HostSetup.Stop();
+        Host = new HeadlessHost();
+        Start(dataDirOverride);
+    }
+
+    /// <summary>Ends the run and removes the temporary save folder.</summary>
+    public void Dispose()
+    {
+        HostSetup.Stop();
+        World.Reset();
+        GameStatics.Reset();
+        if (ownsSaveDir)
+        {
+            try
+            {
+                Directory.Delete(SaveDir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private void Start(string? dataDir)
+    {
+        GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = dataDir ?? DataDir, LogToConsole = false, LogToFile = false });
+    }
+}

@@ -1,0 +1,93 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>Damaged or missing files during loading: logged, never a crash, and the player is told which file.</summary>
+public sealed class LoadFailureTests
+{
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("garbage")]
+    [InlineData("bad-json")]
+    public void A_broken_table_keeps_loading_at_stage_1_and_names_the_file(string damage)
+    {
+        using var data = new DataCopy();
+        string table = Path.Combine(data.Dir, "json", "iteminfojson.respack");
+        switch (damage)
+        {
+            case "missing":
+                File.Delete(table);
+                break;
+            case "garbage":
+                File.WriteAllBytes(table, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 });
+                break;
+            default:
+                var w = new ResPackWriter();
+                w.AddText("ItemInfoJson", "{ \"listItemInfoJson\": [ { \"id\": ");
+                w.WriteFile(table);
+                break;
+        }
+
+        using var h = GameHarness.BootWithPrefsAndData(new Dictionary<string, string> { ["private_finish"] = "1" }, data.Dir);
+        h.Step(6);
+        Assert.Equal(2, LoadingController.Instance.loadIndex);
+        Assert.True(LoadingController.Instance.isLoading, "stage 1 never completes");
+        var error = GameObject.Find("UI_LoadingScene")!.transform.Find("TextError")!;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Contains("iteminfojson.respack", error.GetComponent<Text>()!.text);
+        if (damage != "bad-json")
+        {
+            Assert.True(h.Log.Contains("读表报错，资源路径有问题: "));
+        }
+
+        Assert.True(UI_LoadingScene.Instance.curNum < 21, "the bar stays where it is");
+    }
+
+    [Fact]
+    public void A_missing_start_scene_shows_an_error_instead_of_a_black_window()
+    {
+        using var data = new DataCopy();
+        File.Delete(Path.Combine(data.Dir, "scenes", "start.respack"));
+        using var h = GameHarness.BootWithPrefsAndData(new Dictionary<string, string>(), data.Dir);
+        h.Step(0.5);
+        Assert.True(h.Log.Contains("资源路径有问题: scenes/start.respack"));
+        Assert.NotNull(GameObject.Find("BootFailure"));
+    }
+}
+
+/// <summary>A throwaway copy of the packed data folder that a test may damage.</summary>
+public sealed class DataCopy : IDisposable
+{
+    public DataCopy()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "md-data-" + Guid.NewGuid().ToString("N"));
+        Copy(GameHarness.DataDir, Dir);
+    }
+
+    public string Dir { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            Copy(d, Path.Combine(to, Path.GetFileName(d)));
+        }
+    }
+}
