@@ -283,6 +283,13 @@ public static class Prefabs
         else
         {
             var prop = type.GetProperty(member, flags);
+
+            // "type" names the component in a document, so a component's own "type" member is written "<kind>Type"
+            if (prop == null && member.EndsWith("Type", StringComparison.Ordinal) && member.Length > 4)
+            {
+                prop = type.GetProperty("type", flags);
+            }
+
             if (prop == null)
             {
                 Log.Error(where + ": no such field");

@@ -58,7 +58,14 @@ public static class AssetLoading
 
             try
             {
-                pages[a.Entry] = Texture.FromPng(a.Name, ab.ReadBytes(a));
+                var tex = Texture.FromPng(a.Name, ab.ReadBytes(a));
+                if (tex == null)
+                {
+                    Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": not a PNG)");
+                    continue;
+                }
+
+                pages[a.Entry] = tex;
             }
             catch (Exception e)
             {
