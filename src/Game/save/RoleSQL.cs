@@ -5,4 +5,13 @@ namespace MergeDefense;
 /// <summary>Reads this kind of record at start-up and writes the changed ones on each save pass.</summary>
 public class RoleSQL : Singleton<RoleSQL>
 {
+    /// <summary>Notes a changed slot.</summary>
+    public void SetChangeId(int id)
+    {
+    }
+
+    /// <summary>Writes the changed records (the periodic save pass).</summary>
+    public void SetLocalInfo()
+    {
+    }
 }

@@ -1,0 +1,32 @@
+namespace MergeDefense;
+
+/// <summary>The player's profile: levels, buy prices, the two sound switches, the new-user flag and two time stamps.</summary>
+public class UserInfo
+{
+    public int idUser = -1;
+    public string name = string.Empty;
+    public int maxLevel = 1;
+    public int level = 1;
+    public int isNewUser = 1;
+    public DateTime loginTime = DateTime.MinValue;
+    public DateTime lastDayTime = DateTime.MinValue;
+    public bool isOpenMusic = true;
+    public bool isOpenSound = true;
+    public int buyArcherGold = 5;
+    public int buyMageGold = 5;
+
+    /// <summary>Tells the screens that the profile changed.</summary>
+    public void UpdateInfo()
+    {
+    }
+
+    /// <summary>Flips the music switch and brings the music in line at once.</summary>
+    public void ChangeOpenMusic()
+    {
+    }
+
+    /// <summary>Flips the sound switch; the next sound checks it.</summary>
+    public void ChangeOpenSound()
+    {
+    }
+}
