@@ -1,0 +1,185 @@
+using System.Text.RegularExpressions;
+using MergeDefense.Engine;
+using MergeDefense.Packer;
+
+namespace MergeDefense.Tests;
+
+public sealed class PackerTests : IDisposable
+{
+    private const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" width="16" height="12"><rect x="1" y="1" width="14" height="10" rx="3" fill="#3a8"/></svg>""";
+
+    private readonly string root = Directory.CreateTempSubdirectory("packer").FullName;
+
+    public PackerTests()
+    {
+        Put("json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ { \"id\": 1, \"name\": \"火焰\" } ] }");
+        Put("json/map/Map1.json", "{ \"width\": 2, \"layers\": [] }");
+        Put("font/charset.txt", " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~\n合成守卫火焰确定取消\n");
+        Put("prefabs/theme.json", "{ \"values\": { \"color.panel\": \"#2b3a55\", \"size.title\": 64 } }");
+        Put("prefabs/widgets/button.json", """
+            {
+              "name": "Button",
+              "rect": { "size": [200, 96] },
+              "components": [ { "type": "Image", "sprite": "btn", "color": "#ffffff" }, { "type": "Button", "onClick": "ClickNone" } ],
+              "children": [ { "name": "Text", "components": [ { "type": "Text", "text": "确定", "fontSize": "$size.title" } ] } ]
+            }
+            """);
+        Put("prefabs/ui/test/ui_test.json", """
+            {
+              "name": "UI_Test",
+              "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] },
+              "components": [ { "type": "Image", "sprite": "panel", "color": "$color.panel" }, { "type": "UI_Test", "btnSure": "@BtnSure" } ],
+              "children": [
+                { "use": "widgets/button", "name": "BtnSure", "rect": { "position": [0, -300] },
+                  "components": [ { "type": "Button", "onClick": "ClickSure" }, { "type": "Shadow", "distance": [2, -2] } ],
+                  "children": [ { "name": "Icon", "components": [ { "type": "Image", "sprite": "panel" } ] } ] }
+              ]
+            }
+            """);
+        Put("scenes/start.json", "{ \"name\": \"Start\", \"children\": [ { \"name\": \"Controller\", \"transform\": {} }, { \"use\": \"ui/test/ui_test\" } ] }");
+        Put("sprites/common/panel.svg", Svg);
+        Put("sprites/button/btn.svg", Svg);
+        Put("font/NotoSansSC-Bold-Subset.ttf", "not really a font");
+    }
+
+    private string Content => Path.Combine(root, "content");
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void PacksEveryKindToTheLowerCasePathsTheGameAsksFor()
+    {
+        var p = Pack("out");
+        Assert.Empty(p.Diagnostics.Lines);
+        var files = Files("out");
+        Assert.Equal(
+            ["font/NotoSansSC-Bold-Subset.ttf", "json/effectinfojson.respack", "json/map/map1.respack", "prefabs/ui/test/ui_test.respack", "scenes/start.respack"],
+            files);
+        using var table = ResPack.Open(Path.Combine(root, "out/json/effectinfojson.respack"));
+        Assert.Equal("EffectInfoJson", table.Assets[0].Name);
+        Assert.Contains("火焰", table.ReadText(table.Assets[0]));
+    }
+
+    [Fact]
+    public void FlattensNestingAndTheme()
+    {
+        Assert.Empty(Pack("out").Diagnostics.Lines);
+        using var pack = ResPack.Open(Path.Combine(root, "out/prefabs/ui/test/ui_test.respack"));
+        var asset = Assert.Single(pack.Assets);
+        Assert.Equal(("UI_Test", ResPackKind.Prefab), (asset.Name, asset.Kind));
+        var doc = PrefabDocument.Parse(pack.ReadText(asset), "ui_test");
+        Assert.Equal("#2b3a55", doc.Root.Components[0].Find("color")!.Value.GetString());
+
+        var btn = Assert.Single(doc.Root.Children);
+        Assert.Equal("BtnSure", btn.Name);
+        Assert.Equal(new System.Numerics.Vector2(200, 96), btn.Rect!.Size);
+        Assert.Equal(new System.Numerics.Vector2(0, -300), btn.Rect.Position);
+        Assert.Equal(["Image", "Button", "Shadow"], btn.Components.Select(c => c.Type));
+        Assert.Equal("ClickSure", btn.Components[1].Find("onClick")!.Value.GetString());
+        Assert.Equal(["Text", "Icon"], btn.Children.Select(c => c.Name));
+        Assert.Equal(64, btn.Children[0].Components[0].Find("fontSize")!.Value.GetInt32());
+        Assert.DoesNotContain("$", pack.ReadText(asset));
+
+        using var scene = ResPack.Open(Path.Combine(root, "out/scenes/start.respack"));
+        var start = PrefabDocument.Parse(scene.ReadText(scene.Assets[0]), "start");
+        Assert.Equal(["Controller", "UI_Test"], start.Root.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void SameContentGivesByteIdenticalDataAndASecondRunWritesNothing()
+    {
+        Assert.Empty(Pack("a").Diagnostics.Lines);
+        Assert.Empty(Pack("b").Diagnostics.Lines);
+        var names = Files("a");
+        Assert.Equal(names, Files("b"));
+        foreach (var f in names.Append(ContentPacker.StampFile))
+        {
+            Assert.Equal(File.ReadAllBytes(Path.Combine(root, "a", f)), File.ReadAllBytes(Path.Combine(root, "b", f)));
+        }
+
+        var again = Pack("a");
+        Assert.Empty(again.Written);
+        Assert.Empty(again.Deleted);
+
+        Put("json/EffectInfoJson.json", "{ \"EffectInfoJson\": [] }");
+        File.Delete(Path.Combine(Content, "json/map/Map1.json"));
+        var changed = Pack("a");
+        Assert.Equal(["json/effectinfojson.respack"], changed.Written);
+        Assert.Equal(["json/map/map1.respack"], changed.Deleted);
+        Assert.False(Directory.Exists(Path.Combine(root, "a/json/map")));
+    }
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        // file, content, where, message
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\",\n  \"rect\": { \"size\": [1] } }", "ui_test.json(2,13)", "rect.size: expected 2 numbers" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\",\n  \"rect\": { \"size\": [1, 2] }, }}", "ui_test.json(2,", "not valid JSON" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"components\": [\n { \"type\": \"Image\", \"sprite\": \"nope\" } ] }", "ui_test.json(2,21)", "components[0].sprite: no sprite nope" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"components\": [ { \"type\": \"X\", \"target\": \"@Missing/Child\" } ] }", "ui_test.json(1,", "the reference @Missing/Child finds no node" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"components\": [ { \"type\": \"X\", \"color\": \"$color.nope\" } ] }", "ui_test.json(1,", "no theme value color.nope" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"children\": [ { \"use\": \"widgets/nothing\" } ] }", "ui_test.json(1,", "children[0].use: no document prefabs/widgets/nothing.json" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"components\": [ { \"type\": \"Text\", \"text\": \"合成守卫好\" } ] }", "ui_test.json(1,", "the font does not cover U+597D '好'" },
+        { "prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Other\" }", "ui_test.json(1,", "name: the root node UI_Other is the pool key" },
+        { "prefabs/widgets/button.json", "{ \"use\": \"widgets/loop\" }", "loop.json(1,", "nesting cycle: ui/test/ui_test -> widgets/button -> widgets/loop -> widgets/button" },
+        { "json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ { \"name\": \"冰\" } ] }", "EffectInfoJson.json(1,", "EffectInfoJson[0].name: the font does not cover U+51B0" },
+        { "json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ }", "EffectInfoJson.json(1,", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void FaultsAreMsBuildErrorsNamingFileAndField(string file, string content, string where, string message)
+    {
+        Put("prefabs/widgets/loop.json", "{ \"use\": \"widgets/button\" }");
+        Put(file, content);
+        var p = Pack("out");
+        var line = Assert.Single(p.Diagnostics.Lines, l => l.Contains(message, StringComparison.Ordinal));
+        Assert.Matches(Regex.Escape(where) + @"\d*\)?: error MDP001: ", line);
+        Assert.StartsWith(Path.Combine(Content, file[..file.LastIndexOf('/')]), line);
+        Assert.False(p.Run(), "a failed run stays failed until the content is fixed");
+    }
+
+    [Fact]
+    public void AFailedOutputIsDeletedNotLeftLookingCurrent()
+    {
+        Assert.Empty(Pack("out").Diagnostics.Lines);
+        string packed = Path.Combine(root, "out/prefabs/ui/test/ui_test.respack");
+        Assert.True(File.Exists(packed));
+        Put("prefabs/ui/test/ui_test.json", "{ \"name\": \"UI_Test\", \"rect\": { \"size\": [1] } }");
+        Assert.NotEmpty(Pack("out").Diagnostics.Lines);
+        Assert.False(File.Exists(packed));
+    }
+
+    [Fact]
+    public void WithoutACharsetTextsAreNotCheckedButAWarningSaysSo()
+    {
+        File.Delete(Path.Combine(Content, "font/charset.txt"));
+        Put("json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ { \"name\": \"冰\" } ] }");
+        var p = Pack("out");
+        Assert.Equal(0, p.Diagnostics.ErrorCount);
+        Assert.Contains(p.Diagnostics.Lines, l => l.Contains("warning MDP002") && l.Contains("charset.txt"));
+    }
+
+    private ContentPacker Pack(string outName)
+    {
+        var packer = new ContentPacker(Content, Path.Combine(root, outName), TextWriter.Null);
+        packer.Run();
+        return packer;
+    }
+
+    private List<string> Files(string outName)
+    {
+        string dir = Path.Combine(root, outName);
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith('.'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    private void Put(string rel, string text)
+    {
+        string path = Path.Combine(Content, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
