@@ -1,0 +1,312 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace MergeDefense.Engine;
+
+/// <summary>
+/// Runs the loop in a real window. The logical 1080 x 1920 screen is scaled uniformly to fit the window with dark bars
+/// around it; the mouse is mapped back to logical pixels (origin bottom-left). Each frame: the devices are read into
+/// <see cref="Input"/>, <see cref="BeforeFrame"/> runs (an input script), <see cref="EventSystem.Process"/>, then
+/// <see cref="World.Tick"/> with the time measured by the host's own clock, then drawing (<see cref="BeforeInterface"/>
+/// for cameras that fill render textures, the interface, <see cref="AfterInterface"/>) and any screenshot asked for.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>Smallest window.</summary>
+    public const int MinWidth = 270;
+
+    /// <summary>Smallest window height.</summary>
+    public const int MinHeight = 480;
+
+    private static readonly Raylib_cs.Color Bars = new(14, 16, 22, 255);
+    private static readonly Raylib_cs.Color Background = new(0, 0, 0, 255);
+    private static readonly (KeyCode Code, KeyboardKey Key)[] KeyMap = BuildKeyMap();
+
+    private readonly Backend.UIRenderer renderer = new();
+    private readonly Stopwatch clock = new();
+    private readonly Queue<string> screenshots = new();
+    private bool disposed;
+    private bool focused = true;
+
+    /// <summary>Opens the window: <paramref name="width"/> x <paramref name="height"/>, or 0 for 85% of the monitor's height at 9:16.</summary>
+    public WindowHost(string title, int width = 0, int height = 0)
+    {
+        if (IsWindowOpen)
+        {
+            throw new InvalidOperationException("WindowHost: only one window can be open at a time");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        int w = width > 0 ? width : 540;
+        int h = height > 0 ? height : 960;
+        Raylib.InitWindow(w, h, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("WindowHost: the window could not be opened");
+        }
+
+        IsWindowOpen = true;
+        Current = this;
+        if (width <= 0 || height <= 0)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mh = Raylib.GetMonitorHeight(monitor);
+            int mw = Raylib.GetMonitorWidth(monitor);
+            if (mh > 0 && mw > 0)
+            {
+                h = Math.Max(MinHeight, (int)(mh * 0.85f));
+                w = h * 9 / 16;
+                if (w > mw * 0.95f)
+                {
+                    w = (int)(mw * 0.95f);
+                    h = w * 16 / 9;
+                }
+
+                Raylib.SetWindowSize(w, h);
+                Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+            }
+        }
+
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>True while a window is open (GPU resources may be unloaded only then).</summary>
+    public static bool IsWindowOpen { get; private set; }
+
+    /// <summary>The open window host, or none.</summary>
+    public static WindowHost? Current { get; private set; }
+
+    /// <summary>Runs after the devices were read and before pointer events; gets the host's clock in seconds.</summary>
+    public event Action<double>? BeforeFrame;
+
+    /// <summary>Runs inside drawing before the interface (cameras render into their textures here).</summary>
+    public event Action? BeforeInterface;
+
+    /// <summary>Runs inside drawing after the interface.</summary>
+    public event Action? AfterInterface;
+
+    /// <summary>Seconds since the loop started, from the host's own clock.</summary>
+    public double Clock => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Window pixels per logical pixel.</summary>
+    public float Scale { get; private set; } = 0.5f;
+
+    /// <summary>Window position of the logical screen's top-left corner.</summary>
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>The interface renderer.</summary>
+    internal Backend.UIRenderer Renderer => renderer;
+
+    /// <summary>Opens a window, plays <paramref name="script"/> if given, runs until quit; returns the exit code.</summary>
+    public static int Run(string title, IFrameScript? script, int width = 0, int height = 0)
+    {
+        using var host = new WindowHost(title, width, height);
+        if (script != null)
+        {
+            script.Screenshot = host.RequestScreenshot;
+            host.BeforeFrame += script.BeforeFrame;
+        }
+
+        host.RunLoop();
+        return Application.ExitCode;
+    }
+
+    /// <summary>Writes a PNG of the window to <paramref name="path"/> after the current frame is drawn.</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (!string.IsNullOrWhiteSpace(path))
+        {
+            screenshots.Enqueue(path);
+        }
+    }
+
+    /// <summary>Maps a window pixel to logical pixels (origin bottom-left).</summary>
+    public Vector2 WindowToLogical(Vector2 p) => new((p.X - Offset.X) / Scale, Screen.height - ((p.Y - Offset.Y) / Scale));
+
+    /// <summary>Maps logical pixels (origin bottom-left) to a window pixel.</summary>
+    public Vector2 LogicalToWindow(Vector2 p) => new(Offset.X + (p.X * Scale), Offset.Y + ((Screen.height - p.Y) * Scale));
+
+    /// <summary>Runs frames until the application quits or the window is closed.</summary>
+    public void RunLoop()
+    {
+        clock.Start();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Application.IsQuitting)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                Application.Quit();
+                break;
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            Frame(now, dt);
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, events, update, drawing.</summary>
+    public void Frame(double now, float dt)
+    {
+        UpdateLayout();
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            Application.SetFocus(f);
+        }
+
+        Input.BeginFrame();
+        Input.SetPointer(WindowToLogical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Input.AddScroll(Raylib.GetMouseWheelMove());
+        foreach (var (code, key) in KeyMap)
+        {
+            Input.SetKey(code, Raylib.IsKeyDown(key));
+        }
+
+        try
+        {
+            BeforeFrame?.Invoke(now);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "window frame hook");
+        }
+
+        EventSystem.Process();
+        World.Tick(dt);
+        Draw();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        renderer.Dispose();
+        Backend.GpuTextures.ReleaseAll();
+        Raylib.CloseWindow();
+        IsWindowOpen = false;
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void UpdateLayout()
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        float s = Math.Min(w / (float)Screen.width, h / (float)Screen.height);
+        if (!(s > 0))
+        {
+            s = 0.5f;
+        }
+
+        Scale = s;
+        Offset = new Vector2(MathF.Round((w - (Screen.width * s)) / 2), MathF.Round((h - (Screen.height * s)) / 2));
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangle((int)Offset.X, (int)Offset.Y, (int)MathF.Round(Screen.width * Scale), (int)MathF.Round(Screen.height * Scale), Background);
+        Invoke(BeforeInterface, "before interface");
+        renderer.Render(Scale, Offset);
+        Invoke(AfterInterface, "after interface");
+        while (screenshots.Count > 0)
+        {
+            TakeScreenshot(screenshots.Dequeue());
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private static void Invoke(Action? hook, string what)
+    {
+        try
+        {
+            hook?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "window " + what);
+        }
+    }
+
+    private static void TakeScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // the screen image is read from the back buffer: the batch must reach it first
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok)
+            {
+                Log.Info("screenshot: " + full);
+            }
+            else
+            {
+                Log.Error("screenshot failed: " + full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("screenshot failed: " + path + " (" + e.Message + ")");
+        }
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace),
+            (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.BackQuote, KeyboardKey.Grave),
+            (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up),
+            (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl),
+        };
+        for (int i = 0; i < 12; i++)
+        {
+            list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        for (int i = 0; i < 26; i++)
+        {
+            list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        }
+
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,11 @@
+namespace MergeDefense.Engine;
+
+/// <summary>Something a host plays once a frame before pointer events are processed (an input script).</summary>
+public interface IFrameScript
+{
+    /// <summary>Asked to write a PNG of the window; the headless host leaves it unset.</summary>
+    Action<string>? Screenshot { get; set; }
+
+    /// <summary>Runs the script's work for this frame; <paramref name="now"/> is the host's unscaled clock in seconds.</summary>
+    void BeforeFrame(double now);
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace MergeDefense.Engine;
+
+/// <summary>
+/// Routes the pointer to the interface, once a frame before the world's update (the host calls <see cref="Process"/>).
+/// The target is the topmost graphic under the pointer (later canvases, later siblings and children over earlier ones)
+/// that is active, a raycast target, inside every clipping rectangle above it and not under a canvas group that lets
+/// the pointer through. Down goes to the nearest down handler on the target or its ancestors; up goes to the object
+/// that got the down; a click is an up over the same object while no other object took a drag. A drag starts once the
+/// pointer moved <see cref="DragThreshold"/> logical pixels from the press, and goes to the nearest drag handler (so a
+/// scroll view above a button takes the drag and the button gets no click).
+/// </summary>
+public static class EventSystem
+{
+    /// <summary>Movement in logical pixels after which a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private static readonly PointerEventData Data = new();
+    private static readonly List<Component> Handlers = new();
+    private static Vector2 lastPosition;
+    private static bool hasLast;
+    private static bool pressing;
+
+    /// <summary>When false, <see cref="Process"/> does nothing (a modal host screen, tests).</summary>
+    public static bool enabled { get; set; } = true;
+
+    /// <summary>The graphic the pointer was over in the last processed frame.</summary>
+    public static Graphic? CurrentTarget { get; private set; }
+
+    /// <summary>The pointer data of the last processed frame.</summary>
+    public static PointerEventData Pointer => Data;
+
+    /// <summary>True when the pointer is over an interface graphic that catches it (the battle view uses this).</summary>
+    public static bool IsPointerOverUI() => CurrentTarget != null;
+
+    /// <summary>Same as <see cref="IsPointerOverUI"/>, in the spelling of component engines.</summary>
+    public static bool IsPointerOverGameObject() => CurrentTarget != null;
+
+    /// <summary>Reads <see cref="Input"/> and sends this frame's pointer events.</summary>
+    public static void Process()
+    {
+        if (!enabled)
+        {
+            return;
+        }
+
+        var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        Data.delta = hasLast ? pos - lastPosition : Vector2.Zero;
+        Data.position = pos;
+        lastPosition = pos;
+        hasLast = true;
+
+        var hit = Raycast(pos);
+        CurrentTarget = hit;
+        var hitObject = hit?.gameObject;
+        Data.pointerCurrentRaycast = hitObject;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            Press(pos, hitObject);
+        }
+        else if (pressing && Input.GetMouseButton(0))
+        {
+            Move(pos);
+        }
+
+        if (pressing && !Input.GetMouseButton(0))
+        {
+            Release(hitObject);
+        }
+
+        float wheel = Input.mouseScrollDelta.Y;
+        if (wheel != 0 && hitObject != null)
+        {
+            Data.scrollDelta = new Vector2(0, wheel);
+            var target = GetEventHandler<IScrollHandler>(hitObject);
+            if (target != null)
+            {
+                Send<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
+            }
+
+            Data.scrollDelta = Vector2.Zero;
+        }
+    }
+
+    /// <summary>The topmost graphic under <paramref name="worldPoint"/> that catches the pointer, or none.</summary>
+    public static Graphic? Raycast(Vector2 worldPoint)
+    {
+        var canvases = Canvas.Active;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled || c.IsNested())
+            {
+                continue;
+            }
+
+            var g = RaycastNode(c.transform, worldPoint, true);
+            if (g != null)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The object on <paramref name="start"/> or above it with an enabled component implementing <typeparamref name="T"/>.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? start)
+        where T : class
+    {
+        for (var t = start?.transform; t != null; t = t.Parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T && Usable(comps[i]))
+                {
+                    return t.gameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Cancels the press and drag in progress and forgets the pointer (host start and tests).</summary>
+    public static void Reset()
+    {
+        Data.pointerPress = null;
+        Data.pointerDrag = null;
+        Data.pointerPressRaycast = null;
+        Data.pointerCurrentRaycast = null;
+        Data.dragging = false;
+        Data.eligibleForClick = false;
+        pressing = false;
+        hasLast = false;
+        CurrentTarget = null;
+        enabled = true;
+        Canvas.ResetAll();
+    }
+
+    private static void Press(Vector2 pos, GameObject? hitObject)
+    {
+        pressing = true;
+        Data.pressPosition = pos;
+        Data.pointerPressRaycast = hitObject;
+        Data.eligibleForClick = true;
+        Data.useDragThreshold = true;
+        Data.dragging = false;
+        Data.delta = Vector2.Zero;
+
+        var down = GetEventHandler<IPointerDownHandler>(hitObject);
+        if (down != null)
+        {
+            Send<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
+        }
+
+        Data.pointerPress = down ?? GetEventHandler<IPointerClickHandler>(hitObject);
+        Data.pointerDrag = GetEventHandler<IDragHandler>(hitObject);
+        if (Data.pointerDrag != null)
+        {
+            Send<IInitializePotentialDragHandler>(Data.pointerDrag, static (h, d) => h.OnInitializePotentialDrag(d));
+        }
+    }
+
+    private static void Move(Vector2 pos)
+    {
+        var drag = Data.pointerDrag;
+        if (drag == null || drag.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!Data.dragging && (!Data.useDragThreshold || Vector2.Distance(pos, Data.pressPosition) >= DragThreshold))
+        {
+            Data.dragging = true;
+            Send<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
+
+            // another object takes the drag: the pressed one is let go and will not be clicked
+            if (Data.pointerPress != null && Data.pointerPress != drag)
+            {
+                Send<IPointerUpHandler>(Data.pointerPress, static (h, d) => h.OnPointerUp(d));
+                Data.eligibleForClick = false;
+                Data.pointerPress = null;
+            }
+        }
+
+        if (Data.dragging && Data.delta != Vector2.Zero)
+        {
+            Send<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
+        }
+    }
+
+    private static void Release(GameObject? hitObject)
+    {
+        pressing = false;
+        var press = Data.pointerPress;
+        if (press != null && !press.IsDestroyed)
+        {
+            Send<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            var click = GetEventHandler<IPointerClickHandler>(hitObject);
+            if (Data.eligibleForClick && click == press)
+            {
+                Send<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
+            }
+        }
+
+        if (Data.dragging && Data.pointerDrag != null && !Data.pointerDrag.IsDestroyed)
+        {
+            var drop = GetEventHandler<IDropHandler>(hitObject);
+            if (drop != null)
+            {
+                Send<IDropHandler>(drop, static (h, d) => h.OnDrop(d));
+            }
+
+            Send<IEndDragHandler>(Data.pointerDrag, static (h, d) => h.OnEndDrag(d));
+        }
+
+        Data.pointerPress = null;
+        Data.pointerDrag = null;
+        Data.dragging = false;
+        Data.eligibleForClick = false;
+    }
+
+    private static void Send<T>(GameObject target, Action<T, PointerEventData> call)
+        where T : class
+    {
+        // a handler may change the object's components: call a copy
+        Handlers.Clear();
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T && Usable(comps[i]))
+            {
+                Handlers.Add(comps[i]);
+            }
+        }
+
+        if (Handlers.Count == 0)
+        {
+            return;
+        }
+
+        var list = Handlers.ToArray();
+        Handlers.Clear();
+        foreach (var c in list)
+        {
+            try
+            {
+                call((T)(object)c, Data);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + " pointer event");
+            }
+        }
+    }
+
+    private static bool Usable(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
+
+    private static Graphic? RaycastNode(Transform t, Vector2 p, bool blocks)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy)
+        {
+            return null;
+        }
+
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.isActiveAndEnabled)
+            {
+                blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            }
+            else if (comps[i] is RectMask2D m && m.isActiveAndEnabled && t is RectTransform rt && !rt.ContainsWorldPoint(p))
+            {
+                return null;
+            }
+        }
+
+        var kids = t.Children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(kids[i], p, blocks);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        if (!blocks)
+        {
+            return null;
+        }
+
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is Graphic gr && gr.raycastTarget && gr.isActiveAndEnabled && gr.Raycast(p))
+            {
+                return gr;
+            }
+        }
+
+        return null;
+    }
+}

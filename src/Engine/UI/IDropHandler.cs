@@ -1,0 +1,8 @@
+namespace MergeDefense.Engine;
+
+/// <summary>Gets the end of a drag released over it.</summary>
+public interface IDropHandler
+{
+    /// <summary>A drag ended with the pointer over this object.</summary>
+    void OnDrop(PointerEventData eventData);
+}
