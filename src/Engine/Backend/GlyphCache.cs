@@ -262,41 +262,131 @@ public sealed class GlyphCache : IDisposable
                 return;
             }
 
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, n, RasterSize, 2, 1);
-            if (image.Data == null || recs == null)
-            {
-                Raylib.UnloadFontData(glyphs, n);
-                Log.Error("Error, 字形图集无法生成: " + Font.name + " " + RasterSize);
-                return;
-            }
-
-            Raylib.ImageAlphaPremultiply(ref image);
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            float w = image.Width, h = image.Height;
-            Raylib.UnloadImage(image);
-
-            // stb places glyphs from the top of the line box (its ascent, truncated); keep tops relative to the baseline
-            var d = Font.Data;
-            float scale = RasterSize / (float)(d.Ascender - d.Descender);
-            int ascentPx = (int)(d.Ascender * scale);
-            slots.Clear();
-            for (int i = 0; i < n; i++)
-            {
-                var g = glyphs[i];
-                var r = recs[i];
-                slots[all[i]] = new GlyphSlot(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY - ascentPx);
-            }
-
+            var tex = Pack(glyphs, all, n);
             Raylib.UnloadFontData(glyphs, n);
-            Raylib.MemFree(recs);
             if (texture.Id != 0)
             {
                 Raylib.UnloadTexture(texture);
             }
 
             texture = tex;
+        }
+
+        /// <summary>
+        /// Packs the glyph bitmaps on shelves into one premultiplied gray-alpha texture and records their slots.
+        /// Glyphs that do not fit the largest texture are left out (their slots stay empty).
+        /// </summary>
+        private unsafe Texture2D Pack(GlyphInfo* glyphs, int[] codePoints, int n)
+        {
+            const int Pad = 2;
+            const int MaxSide = 4096;
+            long area = 0;
+            int tallest = 1;
+            for (int i = 0; i < n; i++)
+            {
+                area += (long)(glyphs[i].Image.Width + Pad) * (glyphs[i].Image.Height + Pad);
+                tallest = Math.Max(tallest, glyphs[i].Image.Height + Pad);
+            }
+
+            int width = 256;
+            while (width < MaxSide && (long)width * width < area * 2)
+            {
+                width *= 2;
+            }
+
+            // shelves, tallest first keeps them tight; slots are written in place
+            var order = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                order[i] = i;
+            }
+
+            var heights = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                heights[i] = glyphs[i].Image.Height;
+            }
+
+            Array.Sort(heights, order);
+            Array.Reverse(order);
+            var pos = new (int X, int Y)[n];
+            int x = Pad, y = Pad, shelf = 0;
+            for (int k = 0; k < n; k++)
+            {
+                int i = order[k];
+                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+                if (w <= 0 || h <= 0)
+                {
+                    pos[i] = (-1, -1);
+                    continue;
+                }
+
+                if (x + w + Pad > width)
+                {
+                    x = Pad;
+                    y += shelf + Pad;
+                    shelf = 0;
+                }
+
+                if (y + h + Pad > MaxSide)
+                {
+                    pos[i] = (-1, -1);
+                    continue;
+                }
+
+                pos[i] = (x, y);
+                x += w + Pad;
+                shelf = Math.Max(shelf, h);
+            }
+
+            int height = 16;
+            while (height < y + shelf + Pad)
+            {
+                height *= 2;
+            }
+
+            var pixels = new byte[width * height * 2];
+            var d = Font.Data;
+            float scale = RasterSize / (float)(d.Ascender - d.Descender);
+
+            // stb places glyphs from the top of the line box (its ascent, truncated); keep tops relative to the baseline
+            int ascentPx = (int)(d.Ascender * scale);
+            slots.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                var g = glyphs[i];
+                var img = g.Image;
+                var (px, py) = pos[i];
+                if (px < 0 || img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    slots[codePoints[i]] = default;
+                    continue;
+                }
+
+                byte* src = (byte*)img.Data;
+                for (int row = 0; row < img.Height; row++)
+                {
+                    int o = (((py + row) * width) + px) * 2;
+                    for (int col = 0; col < img.Width; col++)
+                    {
+                        byte cov = src[(row * img.Width) + col];
+                        pixels[o++] = cov;
+                        pixels[o++] = cov;
+                    }
+                }
+
+                slots[codePoints[i]] = new GlyphSlot(px / (float)width, py / (float)height, (px + img.Width) / (float)width, (py + img.Height) / (float)height, img.Width, img.Height, g.OffsetX, g.OffsetY - ascentPx);
+            }
+
+            Texture2D tex;
+            fixed (byte* p = pixels)
+            {
+                var atlasImage = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                tex = Raylib.LoadTextureFromImage(atlasImage);
+            }
+
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
         }
     }
 }
