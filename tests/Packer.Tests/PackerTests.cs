@@ -53,7 +53,7 @@ public sealed class PackerTests : IDisposable
         Assert.Empty(p.Diagnostics.Lines);
         var files = Files("out");
         Assert.Equal(
-            ["font/NotoSansSC-Bold-Subset.ttf", "json/effectinfojson.respack", "json/map/map1.respack", "prefabs/ui/test/ui_test.respack", "scenes/start.respack"],
+            ["font/NotoSansSC-Bold-Subset.ttf", "image/pack_button.respack", "image/pack_common.respack", "json/effectinfojson.respack", "json/map/map1.respack", "prefabs/ui/test/ui_test.respack", "scenes/start.respack"],
             files);
         using var table = ResPack.Open(Path.Combine(root, "out/json/effectinfojson.respack"));
         Assert.Equal("EffectInfoJson", table.Assets[0].Name);
@@ -123,6 +123,9 @@ public sealed class PackerTests : IDisposable
         { "prefabs/widgets/button.json", "{ \"use\": \"widgets/loop\" }", "loop.json(1,", "nesting cycle: ui/test/ui_test -> widgets/button -> widgets/loop -> widgets/button" },
         { "json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ { \"name\": \"冰\" } ] }", "EffectInfoJson.json(1,", "EffectInfoJson[0].name: the font does not cover U+51B0" },
         { "json/EffectInfoJson.json", "{ \"EffectInfoJson\": [ }", "EffectInfoJson.json(1,", "not valid JSON" },
+        { "sprites/common/atlas.json", "{ \"sprites\": { \"nope\": { \"border\": [1, 1, 1, 1] } } }", "atlas.json(1,", "sprites.nope: no nope.svg" },
+        { "sprites/common/atlas.json", "{ \"sprites\": { \"panel\": { \"border\": [10, 0, 10, 0] } } }", "atlas.json(1,", "the border is wider than the 16 x 12 sprite" },
+        { "sprites/common/panel.svg", "<svg width=", "panel.svg", "not a readable SVG" },
     };
 
     [Theory]
@@ -136,6 +139,32 @@ public sealed class PackerTests : IDisposable
         Assert.Matches(Regex.Escape(where) + @"\d*\)?: error MDP001: ", line);
         Assert.StartsWith(Path.Combine(Content, file[..file.LastIndexOf('/')]), line);
         Assert.False(p.Run(), "a failed run stays failed until the content is fixed");
+    }
+
+    [Fact]
+    public void AtlasSpritesLieOnTheirPageWithScaledBorderAndHardEdges()
+    {
+        Put("sprites/common/atlas.json", "{ \"scale\": 2, \"sprites\": { \"panel\": { \"border\": [3, 2, 3, 2], \"pivot\": [0.5, 0] } } }");
+        Put("sprites/common/white.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"#ffffff\"/></svg>");
+        Assert.Empty(Pack("out").Diagnostics.Lines);
+        using var pack = ResPack.Open(Path.Combine(root, "out/image/pack_common.respack"));
+        Assert.Equal(["pack_common_0", "panel", "white"], pack.Assets.Select(a => a.Name));
+        var panel = pack.Find("panel")!;
+        Assert.Equal(ResPackKind.Sprite, panel.Kind);
+        Assert.Equal((32, 24), (panel.Rect.Width, panel.Rect.Height));
+        Assert.Equal(new System.Numerics.Vector4(6, 4, 6, 4), panel.Border);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0), panel.Pivot);
+
+        using var page = SkiaSharp.SKBitmap.Decode(pack.ReadBytes(pack.Find("pack_common_0")!));
+        var centre = page.GetPixel(panel.Rect.X + 16, panel.Rect.Y + 12);
+        Assert.Equal((0x33, 0xaa, 0x88, 0xff), (centre.Red, centre.Green, centre.Blue, centre.Alpha));
+
+        // the white square's edge repeats one pixel into the padding, and the padding beyond stays clear
+        var white = pack.Find("white")!.Rect;
+        Assert.Equal(0xff, page.GetPixel(white.X - 1, white.Y + 4).Alpha);
+        Assert.Equal(0, page.GetPixel(white.X - 2, white.Y + 4).Alpha);
+        Assert.Equal(0xff, page.GetPixel(white.X + 4, white.Y + white.Height).Alpha);
+        Assert.True(white.X >= 2 && white.Y >= 2 && white.X + white.Width + 2 <= page.Width);
     }
 
     [Fact]

@@ -274,7 +274,19 @@ public sealed class ContentPacker
 
     private void AddAtlases(List<Output> plan)
     {
-        _ = plan;
+        var atlases = ctx.FilesUnder("sprites/", ".svg", true)
+            .Select(f => f.Split('/'))
+            .Where(p => p.Length == 3)
+            .Select(p => p[1])
+            .Distinct()
+            .Order(StringComparer.Ordinal);
+        foreach (var atlas in atlases)
+        {
+            string folder = "sprites/" + atlas + "/";
+            string stem = "pack_" + Lower(atlas);
+            var inputs = ctx.Files.Where(f => f.StartsWith(folder, StringComparison.Ordinal) && f.IndexOf('/', folder.Length) < 0).ToArray();
+            plan.Add(new Output("image/" + stem + ".respack", inputs, string.Empty, () => new SpriteAtlasBuilder(ctx).Build(atlas, stem)));
+        }
     }
 
     private byte[]? PackTable(string rel, string stem)
