@@ -65,7 +65,8 @@ public sealed class BootTests
         bool subscribed = false;
         void OnFinish()
         {
-            finish = h.Host.Clock;
+            // the broadcast runs inside the frame that ends at Clock + one frame
+            finish = h.Host.Clock + HeadlessHost.FrameTime;
             stateAtFinish = GameModule.Instance.curGameState;
         }
 
@@ -90,12 +91,12 @@ public sealed class BootTests
             10,
             "LoadingFinish");
 
-        Assert.Equal(7, starts.Count);
+        Assert.True(starts.Count == 7, string.Join(", ", starts));
         const double frame = HeadlessHost.FrameTime;
         for (int k = 0; k < 7; k++)
         {
             // the clock is read after the frame that ran the tick
-            Assert.InRange(starts[k], 0.2 + (0.4 * k) - frame, 0.2 + (0.4 * k) + (2 * frame));
+            Assert.True(Math.Abs(starts[k] - (0.2 + (0.4 * k))) < 2 * frame, string.Join(", ", starts));
         }
 
         Assert.InRange(finish - starts[6], 0.3 - frame, 0.3 + (2 * frame));

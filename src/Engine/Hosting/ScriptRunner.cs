@@ -7,7 +7,7 @@ namespace MergeDefense.Engine;
 /// steps go through the real input path; a step that names a missing node stops the script and the application with
 /// exit code 3.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IFrameScript
 {
     /// <summary>Exit code of a script that named a node, handler or key that does not exist.</summary>
     public const int MissingNodeExitCode = 3;
@@ -146,7 +146,9 @@ public sealed class ScriptRunner
                 case ScriptOp.Screenshot:
                     index++;
                     Screenshot?.Invoke(s.A);
-                    continue;
+
+                    // the picture is taken at the end of this frame, before the next step acts
+                    return;
 
                 case ScriptOp.Quit:
                     index++;
@@ -155,8 +157,6 @@ public sealed class ScriptRunner
                     return;
             }
         }
-
-        SetPointer(pointer, pointerDown);
     }
 
     private void SetPointer(Vector2 pos, bool down)

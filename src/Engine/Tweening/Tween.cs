@@ -25,6 +25,9 @@ public sealed class Tween
     private Action? onKill;
     private float elapsed;
 
+    // a tween made during a frame starts counting on the next one, so its duration is measured from when it was made
+    private bool fresh = true;
+
     internal Tween(float duration, Action<float> apply)
     {
         Duration = Math.Max(0f, duration);
@@ -134,6 +137,12 @@ public sealed class Tween
     {
         if (State == TweenState.Paused || !IsActive())
         {
+            return;
+        }
+
+        if (fresh)
+        {
+            fresh = false;
             return;
         }
 

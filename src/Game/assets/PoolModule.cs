@@ -172,7 +172,8 @@ public class PoolModule : Singleton<PoolModule>
         }
         catch (Exception e)
         {
-            Log.Error("读AB出错，url = " + url + " (" + e.Message + ")");
+            Log.Error("读AB出错，url = " + url);
+            Log.Info("  " + e.Message);
             return null;
         }
     }

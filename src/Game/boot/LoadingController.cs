@@ -87,6 +87,7 @@ public class LoadingController : Singleton<LoadingController>
                 {
                     GameModule.Instance.SwitchGameState(GameState.Game);
                     EventCenter.BroadCast(EventListenerType.LoadingFinish);
+                    Log.Info("加载完成");
                 });
                 break;
         }

@@ -65,7 +65,8 @@ public class JsonModule : Singleton<JsonModule>
         catch (Exception e)
         {
             // a damaged entry behind a good manifest reads like a missing file
-            Log.Error("读表报错，资源路径有问题: " + path + " (" + e.Message + ")");
+            Log.Error("读表报错，资源路径有问题: " + path);
+            Log.Info("  " + e.Message);
             return null;
         }
     }

@@ -1,6 +1,0 @@
-namespace MergeDefense;
-
-public static class Program
-{
-    public static int Main(string[] args) => 0;
-}
