@@ -44,6 +44,27 @@ public sealed class LoadFailureTests
     }
 
     [Fact]
+    public void A_half_written_preference_file_is_set_aside_and_the_last_good_copy_is_used()
+    {
+        using var first = GameHarness.Boot();
+        first.LoadToGame();
+        first.Restart();
+        string save = first.SaveDir;
+        string prefs = Path.Combine(save, "prefs.json");
+
+        // the previous good file becomes the backup; a crash then leaves the current one cut short
+        File.Copy(prefs, prefs + ".bak", true);
+        File.WriteAllText(prefs, File.ReadAllText(prefs)[..10]);
+        first.Restart();
+        first.Host.Frame();
+        Assert.True(first.Log.Contains("prefs.json"), "an error line names the damaged file");
+        Assert.Single(Directory.GetFiles(save, "prefs.json.damaged-*"));
+        Assert.Null(GameObject.Find("UI_PrivateTips"));
+        first.Step(0.5);
+        Assert.True(LoadingController.Instance.loadIndex >= 1, "the stored consent came back from the backup");
+    }
+
+    [Fact]
     public void A_missing_start_scene_shows_an_error_instead_of_a_black_window()
     {
         using var data = new DataCopy();

@@ -1,0 +1,115 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>The pools over bundle files: spare instances, screens that exist once, give-backs and misses.</summary>
+public sealed class PoolTests : IDisposable
+{
+    private readonly DataCopy data = new();
+    private readonly GameHarness h;
+
+    public PoolTests()
+    {
+        // two small templates of our own beside the real data: a battle object and a screen
+        Write(Path.Combine(data.Dir, "prefabs", "bullet", "bullet.respack"), "{ \"name\": \"Bullet\", \"transform\": {} }");
+        Write(Path.Combine(data.Dir, "prefabs", "ui", "mission", "ui_mission.respack"),
+            "{ \"name\": \"UI_Mission\", \"rect\": { \"anchorMin\": [0, 0], \"anchorMax\": [1, 1], \"size\": [0, 0] }, \"components\": [ { \"type\": \"Image\", \"color\": \"#ffffff\" } ] }");
+        h = GameHarness.BootWithPrefsAndData(new Dictionary<string, string> { ["private_finish"] = "1" }, data.Dir);
+        h.LoadToGame();
+    }
+
+    public void Dispose()
+    {
+        h.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void The_first_request_makes_one_instance_to_use_and_keeps_one_spare()
+    {
+        var pool = PoolModule.Instance;
+        var bullet = pool.GetPoolObj("Bullet", PoolType.GameObj, null);
+        Assert.NotNull(bullet);
+        Assert.Equal("Bullet", bullet!.name);
+        Assert.True(bullet.activeInHierarchy);
+        Assert.Equal("Controller", bullet.transform.Parent!.gameObject.name);
+        Assert.Equal(1, pool.CountInPool("Bullet", PoolType.GameObj));
+
+        var second = pool.GetPoolObj("Bullet", PoolType.GameObj, null);
+        Assert.NotSame(bullet, second);
+        Assert.Equal(1, pool.CountInPool("Bullet", PoolType.GameObj));
+
+        pool.putPoolObj(bullet, PoolType.GameObj);
+        pool.putPoolObj(bullet, PoolType.GameObj);
+        Assert.Equal(2, pool.CountInPool("Bullet", PoolType.GameObj));
+        Assert.False(bullet.activeSelf);
+        Assert.Equal("GameObjPool", bullet.transform.Parent!.gameObject.name);
+    }
+
+    [Fact]
+    public void A_screen_exists_once_and_fills_its_parent()
+    {
+        var pool = PoolModule.Instance;
+        var a = pool.GetPoolUI("UI_Mission", null);
+        var b = pool.GetPoolUI("UI_Mission", null);
+        Assert.NotNull(a);
+        Assert.Same(a, b);
+        Assert.Equal(0, pool.CountInPool("UI_Mission", PoolType.GameUI));
+        var rt = (RectTransform)a!.transform;
+        Assert.Equal(System.Numerics.Vector2.Zero, rt.offsetMin);
+        Assert.Equal(System.Numerics.Vector2.Zero, rt.offsetMax);
+        Assert.Equal("Canvas", rt.Parent!.gameObject.name);
+
+        pool.putPoolObj(a, PoolType.GameUI);
+        Assert.Equal("UIPool", a.transform.Parent!.gameObject.name);
+        Assert.Same(a, pool.GetPoolUI("UI_Mission", null));
+    }
+
+    [Fact]
+    public void Misses_are_logged_and_give_none()
+    {
+        var pool = PoolModule.Instance;
+        Assert.Null(pool.GetPoolObj("NoSuchKey", PoolType.Effect, null));
+        Assert.True(h.Log.Contains("Pool里并没有该资源路径 key = NoSuchKey"));
+
+        var stray = new GameObject("Stray");
+        pool.putPoolObj(stray, PoolType.Model);
+        Assert.True(h.Log.Contains("不存在回收的key->Stray"));
+        Assert.Null(stray.transform.Parent);
+
+        Assert.Null(pool.GetPoolObj("UI_Setting", PoolType.GameUI, null));
+        Assert.True(h.Log.Contains("资源路径有问题: "));
+
+        Assert.Null(pool.ShowUI<Button>("UI_Mission"));
+        Assert.True(h.Log.Contains("UI没有该脚本，key = UI_Mission"));
+        Assert.Null(pool.GetPoolSprite("no_such_sprite"));
+        Assert.True(h.Log.Contains("获取Sprite失败，spriteName = no_such_sprite"));
+        Assert.NotNull(pool.GetPoolSprite("panel"));
+    }
+
+    [Fact]
+    public void A_damaged_bundle_is_a_logged_none_never_a_crash()
+    {
+        File.WriteAllText(Path.Combine(data.Dir, "prefabs", "town", "town.respack").EnsureDir(), "this is not a zip");
+        Assert.Null(PoolModule.Instance.GetPoolObj("Town", PoolType.GameObj, null));
+        Assert.True(h.Log.Contains("读AB出错，url = "));
+        Assert.Null(PoolModule.GetAB(Path.Combine(data.Dir, "..", "..", "etc", "passwd")));
+    }
+
+    private static void Write(string path, string prefab)
+    {
+        var w = new ResPackWriter();
+        w.AddPrefab(System.Text.Json.JsonDocument.Parse(prefab).RootElement.GetProperty("name").GetString()!, prefab);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        w.WriteFile(path);
+    }
+}
+
+internal static class PathExtensions
+{
+    public static string EnsureDir(this string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
+    }
+}
