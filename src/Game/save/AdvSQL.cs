@@ -1,12 +1,45 @@
-using MergeDefense.Engine;
-
 namespace MergeDefense;
 
-/// <summary>Reads this kind of record at start-up and writes the changed ones on each save pass.</summary>
-public class AdvSQL : Singleton<AdvSQL>
+/// <summary>Reads the seven advancement records at start-up and writes the changed ones on each save pass.</summary>
+public class AdvSQL : QueueSQL<AdvSQL, AdvInfo>
 {
-    /// <summary>Writes the changed records (the periodic save pass).</summary>
-    public void SetLocalInfo()
+    /// <summary>The number of advancement records.</summary>
+    public int maxNum = 7;
+
+    /// <inheritdoc/>
+    public override string key => "keyAdv";
+
+    /// <summary>
+    /// Advancements 1 to 7, in order. One never saved is locked at level 0; a damaged one (numbers that are not
+    /// whole, another id than its key, a level outside 0 to the purchase ceiling) starts locked again.
+    /// </summary>
+    public List<AdvInfo> GetLocalInfo()
     {
+        var list = new List<AdvInfo>();
+        int ceiling = AdvModule.HasInstance ? AdvModule.Instance.maxLevel : 15;
+        for (int id = 1; id <= maxNum; id++)
+        {
+            int advId = id;
+            list.Add(RecordText.Load(
+                GetKey(id),
+                () => Fresh(advId),
+                (info, value) => info.StringToInfo(value) && info.id == advId && info.level >= 0 && info.level <= ceiling,
+                SetChangeInfo));
+        }
+
+        return list;
     }
+
+    private static AdvInfo Fresh(int id)
+    {
+        var info = new AdvInfo();
+        info.Init(id, 0);
+        return info;
+    }
+
+    /// <inheritdoc/>
+    protected override int GetInfoId(AdvInfo info) => info.id;
+
+    /// <inheritdoc/>
+    protected override string GetInfoString(AdvInfo info) => info.InfoToString();
 }

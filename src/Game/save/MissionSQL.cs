@@ -1,12 +1,46 @@
-using MergeDefense.Engine;
-
 namespace MergeDefense;
 
-/// <summary>Reads this kind of record at start-up and writes the changed ones on each save pass.</summary>
-public class MissionSQL : Singleton<MissionSQL>
+/// <summary>Reads one daily-mission record per table row at start-up and writes the changed ones on each save pass.</summary>
+public class MissionSQL : QueueSQL<MissionSQL, MissionInfo>
 {
-    /// <summary>Writes the changed records (the periodic save pass).</summary>
-    public void SetLocalInfo()
+    /// <inheritdoc/>
+    public override string key => "keyMission";
+
+    /// <summary>
+    /// One record per mission row, in table order. A mission never saved starts at 0 in progress. A record whose
+    /// reading stopped keeps what was read before; one without its own id (which would count for no row and be saved
+    /// under another key) starts fresh.
+    /// </summary>
+    public List<MissionInfo> GetLocalInfo()
     {
+        var list = new List<MissionInfo>();
+        foreach (var row in JsonModule.Instance.listMissionInfoJson)
+        {
+            int id = row.id;
+
+            // a stopped reading keeps what it read, so only the id decides whether the record is usable
+            list.Add(RecordText.Load(GetKey(id), () => Fresh(id), (info, value) => ReadsAs(info, value, id), SetChangeInfo));
+        }
+
+        return list;
     }
+
+    private static bool ReadsAs(MissionInfo info, string value, int id)
+    {
+        info.StringToInfo(value);
+        return info.id == id;
+    }
+
+    private static MissionInfo Fresh(int id)
+    {
+        var info = new MissionInfo();
+        info.Init(id, 3);
+        return info;
+    }
+
+    /// <inheritdoc/>
+    protected override int GetInfoId(MissionInfo info) => info.id;
+
+    /// <inheritdoc/>
+    protected override string GetInfoString(MissionInfo info) => info.InfoToString();
 }

@@ -1,12 +1,40 @@
-using MergeDefense.Engine;
-
 namespace MergeDefense;
 
-/// <summary>Reads this kind of record at start-up and writes the changed ones on each save pass.</summary>
-public class SoldierSQL : Singleton<SoldierSQL>
+/// <summary>Reads the soldier class records at start-up and writes the changed ones on each save pass.</summary>
+public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>
 {
-    /// <summary>Writes the changed records (the periodic save pass).</summary>
-    public void SetLocalInfo()
+    /// <inheritdoc/>
+    public override string key => "keySoldier";
+
+    /// <summary>
+    /// Classes 1 to the number of soldier rows, in order. A class never saved, or whose record is damaged (numbers
+    /// that are not whole, another id than its key, levels below 1, a grade the role table lacks), starts fresh.
+    /// </summary>
+    public List<SoldierInfo> GetLocalInfo()
     {
+        var list = new List<SoldierInfo>();
+        int count = JsonModule.Instance.listSoldierInfoJson.Count;
+        for (int id = 1; id <= count; id++)
+        {
+            int classId = id;
+            list.Add(RecordText.Load(GetKey(id), () => Fresh(classId), (info, value) => info.StringToInfo(value) && IsSound(info, classId), SetChangeInfo));
+        }
+
+        return list;
     }
+
+    private static SoldierInfo Fresh(int id)
+    {
+        var info = new SoldierInfo();
+        info.Init(id, 1);
+        return info;
+    }
+
+    private static bool IsSound(SoldierInfo info, int id) => info.id == id && info.addAttPreLevel >= 1 && info.gradeLevel >= 1 && info.jsonRole != null;
+
+    /// <inheritdoc/>
+    protected override int GetInfoId(SoldierInfo info) => info.id;
+
+    /// <inheritdoc/>
+    protected override string GetInfoString(SoldierInfo info) => info.InfoToString();
 }

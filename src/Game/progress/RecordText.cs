@@ -1,0 +1,115 @@
+using System.Globalization;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>
+/// Reads the saved record texts of the progress modules: pairs of a key and a whole number, such as
+/// "id_3|level_2" or "id:3#num:7".
+/// </summary>
+internal static class RecordText
+{
+    /// <summary>What a segment without a value does to the reading.</summary>
+    internal enum ShortSegment
+    {
+        /// <summary>Any segment with fewer than two parts is logged and skipped.</summary>
+        Skip,
+
+        /// <summary>An empty segment is logged and skipped; a key without a value stops the reading.</summary>
+        Stop,
+    }
+
+    /// <summary>
+    /// Hands every key and its number to <paramref name="set"/>, in order. Skipped segments log
+    /// <paramref name="skipLine"/> followed by the whole value. False when the reading stopped at a segment that
+    /// cannot be read; the pairs before it have been handed on.
+    /// </summary>
+    internal static bool ReadInts(string value, char pairSep, char keySep, ShortSegment rule, string skipLine, Action<string, int> set)
+    {
+        foreach (var segment in Common.StringToListString(value, pairSep))
+        {
+            var parts = Common.StringToListString(segment, keySep);
+            if (parts.Count < 2)
+            {
+                if (rule == ShortSegment.Skip || segment.Length == 0)
+                {
+                    Log.Error(skipLine + value);
+                    continue;
+                }
+
+                return false;
+            }
+
+            if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
+            {
+                return false;
+            }
+
+            set(parts[0], number);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the record saved under <paramref name="key"/>: a fresh one when none was saved, and a fresh one queued
+    /// for writing (so the damage is reported once) when <paramref name="read"/> finds the saved text damaged.
+    /// </summary>
+    internal static T Load<T>(string key, Func<T> fresh, Func<T, string, bool> read, Action<T> queue)
+        where T : new()
+    {
+        string value = PlayerPrefsModule.Instance.GetValue(key);
+        if (string.IsNullOrEmpty(value))
+        {
+            return fresh();
+        }
+
+        var info = new T();
+        if (read(info, value))
+        {
+            return info;
+        }
+
+        LogReset(key, value);
+        info = fresh();
+        queue(info);
+        return info;
+    }
+
+    /// <summary>The line that tells a damaged record was replaced by its fresh defaults.</summary>
+    internal static void LogReset(string key, string value)
+    {
+        Log.Error("Error, 存档记录有误，已恢复默认值, key = " + key + ", value = " + value);
+    }
+
+    /// <summary>Adds without wrapping past the 32-bit range.</summary>
+    internal static int AddSaturated(int a, int b)
+    {
+        long sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
+    /// <summary>Truncates toward zero and clamps into the 32-bit range; not-a-number gives 0.</summary>
+    internal static int ToIntSaturated(float v)
+    {
+        if (float.IsNaN(v))
+        {
+            return 0;
+        }
+
+        if (v >= int.MaxValue)
+        {
+            return int.MaxValue;
+        }
+
+        if (v <= int.MinValue)
+        {
+            return int.MinValue;
+        }
+
+        return (int)v;
+    }
+
+    /// <summary>The key of a record: the prefix followed by the id in decimal.</summary>
+    internal static string Key(string prefix, int id) => prefix + id.ToString(CultureInfo.InvariantCulture);
+}
