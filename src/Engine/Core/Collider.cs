@@ -6,7 +6,7 @@ namespace MergeDefense.Engine;
 /// A shape that ray casts and triggers can hit. It takes part in queries while it is enabled and its object is active;
 /// its world shape follows the transform (position, rotation and scale) at the moment of the query.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IRegistered
 {
     private bool isTriggerValue;
 
@@ -32,7 +32,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Slot in the physics registry; -1 while not registered.</summary>
-    internal int RegistryIndex { get; set; } = -1;
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>True while the collider takes part in queries.</summary>
+    internal bool IsRegistered => ((IRegistered)this).RegistryIndex >= 0;
 
     /// <summary>Identity of the current enabled period; renewed on every enable so that a re-used object enters anew.</summary>
     internal int PairId { get; set; }

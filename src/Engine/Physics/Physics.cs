@@ -11,7 +11,7 @@ namespace MergeDefense.Engine;
 /// </summary>
 public static class Physics
 {
-    private static readonly List<Collider> Colliders = new();
+    private static readonly Registry<Collider> Colliders = new();
     private static readonly Action StepHandler = Step;
     private static readonly List<(Collider A, Collider B)> Entered = new();
     private static readonly List<RaycastHit> CastScratch = new();
@@ -85,36 +85,14 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        bool found = false;
-        if (ray.direction == Vector3.Zero || !(maxDistance > 0))
+        if (RaycastAll(ray, CastScratch, maxDistance) == 0)
         {
             return false;
         }
 
-        float best = maxDistance;
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var c = Colliders[i];
-            if (c.isTrigger && !queriesHitTriggers)
-            {
-                continue;
-            }
-
-            c.RefreshWorldShape();
-            if (!RayMeetsBox(ray, c.WorldMin, c.WorldMax, best))
-            {
-                continue;
-            }
-
-            if (c.IntersectRay(ray, out float d, out var n) && d <= best)
-            {
-                best = d;
-                found = true;
-                hit = new RaycastHit { collider = c, point = ray.GetPoint(d), normal = n, distance = d };
-            }
-        }
-
-        return found;
+        hit = CastScratch[0];
+        CastScratch.Clear();
+        return true;
     }
 
     /// <summary>The nearest hit of a ray from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
@@ -155,11 +133,6 @@ public static class Physics
     /// <summary>Forgets every collider and contact; the hosts' reset calls it after the scene is gone.</summary>
     public static void Reset()
     {
-        foreach (var c in Colliders)
-        {
-            c.RegistryIndex = -1;
-        }
-
         Colliders.Clear();
         previousPairs.Clear();
         currentPairs.Clear();
@@ -168,7 +141,7 @@ public static class Physics
 
     internal static void Add(Collider c)
     {
-        if (c.RegistryIndex >= 0)
+        if (c.IsRegistered)
         {
             return;
         }
@@ -181,24 +154,10 @@ public static class Physics
         }
 
         c.PairId = ++nextPairId;
-        c.RegistryIndex = Colliders.Count;
         Colliders.Add(c);
     }
 
-    internal static void Remove(Collider c)
-    {
-        int i = c.RegistryIndex;
-        if (i < 0 || i >= Colliders.Count || Colliders[i] != c)
-        {
-            return;
-        }
-
-        int last = Colliders.Count - 1;
-        Colliders[i] = Colliders[last];
-        Colliders[i].RegistryIndex = i;
-        Colliders.RemoveAt(last);
-        c.RegistryIndex = -1;
-    }
+    internal static void Remove(Collider c) => Colliders.Remove(c);
 
     /// <summary>Finds the pairs that began to overlap in this step and tells their objects.</summary>
     internal static void Step()
@@ -247,13 +206,13 @@ public static class Physics
         for (int k = 0; k < Entered.Count; k++)
         {
             var (a, b) = Entered[k];
-            if (a.RegistryIndex < 0 || b.RegistryIndex < 0)
+            if (!a.IsRegistered || !b.IsRegistered)
             {
                 continue;
             }
 
             Tell(a.gameObject, b);
-            if (a.RegistryIndex >= 0 && b.RegistryIndex >= 0)
+            if (a.IsRegistered && b.IsRegistered)
             {
                 Tell(b.gameObject, a);
             }
