@@ -256,6 +256,7 @@ public sealed class FontData
         int starts = ends + segX2 + 2;
         int deltas = starts + segX2;
         int ranges = deltas + segX2;
+        int budget = 0x10000; // segments of a damaged map may overlap: never walk more than the plane
         for (int s = 0; s < segs; s++)
         {
             int end = U16(f, ends + (s * 2));
@@ -266,6 +267,12 @@ public sealed class FontData
             if (start > end)
             {
                 continue;
+            }
+
+            budget -= end - start + 1;
+            if (budget < 0)
+            {
+                throw new FormatException("font: character map segments overlap");
             }
 
             for (int c = start; c <= end && c != 0xFFFF; c++)
@@ -303,15 +310,22 @@ public sealed class FontData
             throw new FormatException("font: character map runs past the file");
         }
 
+        long budget = 0x110000; // groups of a damaged map may overlap: never walk more than all of Unicode
         for (int i = 0; i < (int)groups; i++)
         {
             int g0 = sub + 16 + (i * 12);
             uint start = U32(f, g0);
             uint end = U32(f, g0 + 4);
             uint glyph = U32(f, g0 + 8);
-            if (start > end || end > 0x10FFFF || end - start > 0x10000)
+            if (start > end || end > 0x10FFFF)
             {
                 continue;
+            }
+
+            budget -= end - start + 1;
+            if (budget < 0)
+            {
+                throw new FormatException("font: character map groups overlap");
             }
 
             for (uint c = start; c <= end; c++)

@@ -1,20 +1,21 @@
 namespace MergeDefense.Engine;
 
 /// <summary>
-/// A list of listeners called in the order they were added. A listener that throws is logged and the others still run;
-/// listeners may add or remove listeners while it is being invoked (the change counts from the next invoke).
+/// Listeners called in the order they were added. A listener that throws is logged and the others still run;
+/// listeners may add or remove listeners while the event runs (the change counts from the next invoke).
 /// </summary>
-public class UIEvent
+public abstract class UIEventBase<TCall>
+    where TCall : Delegate
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = Array.Empty<Action>();
+    private readonly List<TCall> listeners = new();
+    private TCall[] snapshot = Array.Empty<TCall>();
     private bool changed;
 
     /// <summary>Number of listeners.</summary>
     public int ListenerCount => listeners.Count;
 
     /// <summary>Adds a listener.</summary>
-    public void AddListener(Action call)
+    public void AddListener(TCall call)
     {
         ArgumentNullException.ThrowIfNull(call);
         listeners.Add(call);
@@ -22,7 +23,7 @@ public class UIEvent
     }
 
     /// <summary>Removes the first occurrence of a listener (same target and method).</summary>
-    public void RemoveListener(Action call)
+    public void RemoveListener(TCall call)
     {
         if (listeners.Remove(call))
         {
@@ -37,8 +38,8 @@ public class UIEvent
         changed = true;
     }
 
-    /// <summary>Calls every listener.</summary>
-    public void Invoke()
+    /// <summary>The listeners as they stand now, for one invoke.</summary>
+    protected TCall[] Current()
     {
         if (changed)
         {
@@ -46,74 +47,48 @@ public class UIEvent
             changed = false;
         }
 
-        var calls = snapshot;
-        for (int i = 0; i < calls.Length; i++)
+        return snapshot;
+    }
+
+    /// <summary>Logs a listener's failure.</summary>
+    protected static void Report(Exception e, TCall call) => Log.Exception(e, "UIEvent listener " + call.Method.Name);
+}
+
+/// <summary>An event without arguments (a button's click).</summary>
+public class UIEvent : UIEventBase<Action>
+{
+    /// <summary>Calls every listener.</summary>
+    public void Invoke()
+    {
+        foreach (var call in Current())
         {
             try
             {
-                calls[i]();
+                call();
             }
             catch (Exception e)
             {
-                Log.Exception(e, "UIEvent listener " + calls[i].Method.Name);
+                Report(e, call);
             }
         }
     }
 }
 
-/// <summary>A list of listeners taking one value (a slider's value, a toggle's state).</summary>
-public class UIEvent<T>
+/// <summary>An event with one value (a slider's value, a toggle's state).</summary>
+public class UIEvent<T> : UIEventBase<Action<T>>
 {
-    private readonly List<Action<T>> listeners = new();
-    private Action<T>[] snapshot = Array.Empty<Action<T>>();
-    private bool changed;
-
-    /// <summary>Number of listeners.</summary>
-    public int ListenerCount => listeners.Count;
-
-    /// <summary>Adds a listener.</summary>
-    public void AddListener(Action<T> call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        listeners.Add(call);
-        changed = true;
-    }
-
-    /// <summary>Removes the first occurrence of a listener.</summary>
-    public void RemoveListener(Action<T> call)
-    {
-        if (listeners.Remove(call))
-        {
-            changed = true;
-        }
-    }
-
-    /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        changed = true;
-    }
-
     /// <summary>Calls every listener with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
-        if (changed)
-        {
-            snapshot = listeners.ToArray();
-            changed = false;
-        }
-
-        var calls = snapshot;
-        for (int i = 0; i < calls.Length; i++)
+        foreach (var call in Current())
         {
             try
             {
-                calls[i](value);
+                call(value);
             }
             catch (Exception e)
             {
-                Log.Exception(e, "UIEvent listener " + calls[i].Method.Name);
+                Report(e, call);
             }
         }
     }
