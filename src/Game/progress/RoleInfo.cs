@@ -128,10 +128,10 @@ public class RoleInfo
         }
     }
 
-    /// <summary>Raises the level by one (never past the 32-bit range) and recomputes the attack.</summary>
+    /// <summary>Raises the level by one (never past <see cref="LevelLimit"/>, so the saved soldier reads back) and recomputes the attack.</summary>
     public bool LevelUp()
     {
-        level = RecordText.AddSaturated(level, 1);
+        level = Math.Min(RecordText.AddSaturated(level, 1), LevelLimit);
         UpdateInfo();
         return true;
     }

@@ -227,7 +227,7 @@ public class RoleModule : Singleton<RoleModule>
         for (int i = 0; i < listRoleInfo.Count; i++)
         {
             var a = listRoleInfo[i];
-            if (!IsInWaitById(a.id) || a.level < 1)
+            if (!IsInWaitById(a.id) || a.level < 1 || a.level >= RoleInfo.LevelLimit)
             {
                 continue;
             }
@@ -415,10 +415,11 @@ public class RoleModule : Singleton<RoleModule>
     }
 
     // Equal class and level merge (the dropped soldier goes, the target rises); anything else swaps class and level.
+    // Soldiers at the level limit no longer merge, so a merge never swallows a soldier for nothing.
     private void MergeOrSwitch(RoleInfo from, RoleInfo to, int id_from, int id_to)
     {
         PlayChange();
-        if (from.id != to.id && from.level == to.level && ClassIdOf(from) == ClassIdOf(to))
+        if (from.id != to.id && from.level == to.level && ClassIdOf(from) == ClassIdOf(to) && to.level < RoleInfo.LevelLimit)
         {
             listRoleInfo.Remove(from);
             to.LevelUp();
