@@ -7,7 +7,7 @@ namespace MergeDefense.Engine;
 /// <summary>
 /// Runs the loop in a real window. The logical 1080 x 1920 screen is scaled uniformly to fit the window with dark bars
 /// around it; the mouse is mapped back to logical pixels (origin bottom-left). Each frame: the devices are read into
-/// <see cref="Input"/>, <see cref="BeforeFrame"/> runs (an input script), <see cref="EventSystem.Process"/>, then
+/// <see cref="Input"/> (or the <see cref="Script"/> plays instead), <see cref="BeforeFrame"/> runs, <see cref="EventSystem.Process"/>, then
 /// <see cref="World.Tick"/> with the time measured by the host's own clock, then drawing (<see cref="BeforeInterface"/>
 /// for cameras that fill render textures, the interface, <see cref="AfterInterface"/>) and any screenshot asked for.
 /// </summary>
@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly Queue<string> screenshots = new();
     private bool disposed;
     private bool focused = true;
+    private IFrameScript? script;
 
     /// <summary>Opens the window: <paramref name="width"/> x <paramref name="height"/>, or 0 for 85% of the monitor's height at 9:16.</summary>
     public WindowHost(string title, int width = 0, int height = 0)
@@ -89,6 +90,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs inside drawing after the interface.</summary>
     public event Action? AfterInterface;
 
+    /// <summary>
+    /// The input script played before pointer events each frame; while it runs, the real mouse and keys are ignored so
+    /// that nothing but the script moves the pointer (a screenshot frame keeps the script's last pointer state).
+    /// </summary>
+    public IFrameScript? Script
+    {
+        get => script;
+        set
+        {
+            script = value;
+            if (value != null)
+            {
+                value.Screenshot = RequestScreenshot;
+            }
+        }
+    }
+
     /// <summary>Seconds since the loop started, from the host's own clock.</summary>
     public double Clock => clock.Elapsed.TotalSeconds;
 
@@ -105,11 +123,7 @@ public sealed class WindowHost : IDisposable
     public static int Run(string title, IFrameScript? script, int width = 0, int height = 0)
     {
         using var host = new WindowHost(title, width, height);
-        if (script != null)
-        {
-            script.Screenshot = host.RequestScreenshot;
-            host.BeforeFrame += script.BeforeFrame;
-        }
+        host.Script = script;
 
         host.RunLoop();
         return Application.ExitCode;
@@ -162,15 +176,24 @@ public sealed class WindowHost : IDisposable
         }
 
         Input.BeginFrame();
-        Input.SetPointer(WindowToLogical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.AddScroll(Raylib.GetMouseWheelMove());
-        foreach (var (code, key) in KeyMap)
+        bool scripted = script != null && !script.Finished;
+        if (!scripted)
         {
-            Input.SetKey(code, Raylib.IsKeyDown(key));
+            Input.SetPointer(WindowToLogical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+            Input.AddScroll(Raylib.GetMouseWheelMove());
+            foreach (var (code, key) in KeyMap)
+            {
+                Input.SetKey(code, Raylib.IsKeyDown(key));
+            }
         }
 
         try
         {
+            if (scripted)
+            {
+                script!.BeforeFrame(now);
+            }
+
             BeforeFrame?.Invoke(now);
         }
         catch (Exception e)

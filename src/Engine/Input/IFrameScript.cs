@@ -6,6 +6,9 @@ public interface IFrameScript
     /// <summary>Asked to write a PNG of the window; the headless host leaves it unset.</summary>
     Action<string>? Screenshot { get; set; }
 
+    /// <summary>True once the script has nothing more to do; until then the window ignores the real mouse and keys.</summary>
+    bool Finished { get; }
+
     /// <summary>Runs the script's work for this frame; <paramref name="now"/> is the host's unscaled clock in seconds.</summary>
     void BeforeFrame(double now);
 }
