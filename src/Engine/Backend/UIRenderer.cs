@@ -11,7 +11,8 @@ namespace MergeDefense.Engine.Backend;
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
-    private static readonly Vector2[] OutlineDirections = MakeDirections(8);
+    private static readonly Vector2[] Ring8 = MakeDirections(8, 0);
+    private static readonly Vector2[] Ring16 = MakeDirections(16, 0);
 
     private readonly GlyphCache glyphs = new();
     private readonly List<Graphic> graphicsOnNode = new();
@@ -68,12 +69,12 @@ public sealed class UIRenderer : IDisposable
     /// <inheritdoc/>
     public void Dispose() => glyphs.Dispose();
 
-    private static Vector2[] MakeDirections(int n)
+    private static Vector2[] MakeDirections(int n, float phase)
     {
         var d = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
-            float a = i * MathF.PI * 2 / n;
+            float a = (i + phase) * MathF.PI * 2 / n;
             d[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
 
@@ -500,11 +501,21 @@ public sealed class UIRenderer : IDisposable
 
         if (text.outlineWidth > 0 && text.outlineColor.a > 0)
         {
+            // copies of the glyphs around a circle; wide outlines need more of them (and an inner ring) to stay round
             float w = text.outlineWidth * m.ScaleY;
             uint oc = Pack(Tinted(text.outlineColor, cmd.Tint, cmd.Alpha * text.color.a));
-            for (int i = 0; i < OutlineDirections.Length; i++)
+            var ring = w > 2.5f ? Ring16 : Ring8;
+            for (int i = 0; i < ring.Length; i++)
             {
-                DrawGlyphs(layout, atlas, m, crisp, OutlineDirections[i] * w, oc, -1, cmd.Tint, cmd.Alpha);
+                DrawGlyphs(layout, atlas, m, crisp, ring[i] * w, oc, -1, cmd.Tint, cmd.Alpha);
+            }
+
+            if (w > 4f)
+            {
+                for (int i = 0; i < Ring8.Length; i++)
+                {
+                    DrawGlyphs(layout, atlas, m, crisp, Ring8[i] * (w * 0.55f), oc, -1, cmd.Tint, cmd.Alpha);
+                }
             }
         }
 
@@ -542,9 +553,10 @@ public sealed class UIRenderer : IDisposable
             Vector2 p0, p1, p2, p3;
             if (crisp)
             {
-                var pen = m.Apply(g.X, g.Baseline) + windowOffset;
-                float x = MathF.Round(pen.X + s.Left);
-                float y = MathF.Round(pen.Y + s.Top);
+                // the glyph snaps to whole pixels; outline and shadow copies keep their exact offsets so they stay round
+                var pen = m.Apply(g.X, g.Baseline);
+                float x = MathF.Round(pen.X + s.Left) + windowOffset.X;
+                float y = MathF.Round(pen.Y + s.Top) + windowOffset.Y;
                 p0 = new Vector2(x, y);
                 p1 = new Vector2(x, y + s.Height);
                 p2 = new Vector2(x + s.Width, y + s.Height);
