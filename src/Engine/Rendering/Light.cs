@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace MergeDefense.Engine;
+
+/// <summary>
+/// The scene's one directional light: it shines along its object's forward axis. The first enabled light is used;
+/// with none the scene gets a soft default sun from the upper left and front.
+/// </summary>
+public sealed class Light : Behaviour, IRegistered
+{
+    private static readonly Registry<Light> Enabled = new();
+
+    /// <summary>Direction of the default sun (travelling right, down and away from a camera that looks along +z).</summary>
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+
+    /// <summary>Colour of the light.</summary>
+    public Color color { get; set; } = new(1f, 0.97f, 0.9f, 1f);
+
+    /// <summary>Strength of the light.</summary>
+    public float intensity { get; set; } = 0.85f;
+
+    /// <summary>Light from the sky on upward faces.</summary>
+    public Color ambientColor { get; set; } = new(0.62f, 0.66f, 0.75f, 1f);
+
+    /// <summary>Light bounced from the ground on downward faces.</summary>
+    public Color groundColor { get; set; } = new(0.42f, 0.38f, 0.34f, 1f);
+
+    /// <summary>Strength of the soft bright edge on silhouettes.</summary>
+    public float rimStrength { get; set; } = 0.22f;
+
+    /// <summary>The light in use, or none for the default sun.</summary>
+    public static Light? main => Enabled.Count > 0 ? Enabled[0] : null;
+
+    /// <summary>Where the light in use shines (unit vector).</summary>
+    public static Vector3 MainDirection
+    {
+        get
+        {
+            var l = main;
+            if (l == null)
+            {
+                return DefaultDirection;
+            }
+
+            var d = l.transform.forward;
+            return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : DefaultDirection;
+        }
+    }
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => Enabled.Add(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Enabled.Remove(this);
+}
