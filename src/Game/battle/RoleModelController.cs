@@ -1,0 +1,93 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>
+/// Dresses the shared body "TT_Archer": each of its seven mounts shows the one part child that a model row names and
+/// hides the others. Soldiers and enemies wear the same body, so the look is all in the table.
+/// </summary>
+public class RoleModelController : Behaviour
+{
+    // a rider's skeleton sits on a second rig under the mount bone; a standing figure has only the first
+    private const string MountedSpine = "Bip001/Bip001 Pelvis/Bip001 Spine/Bone_mount/Bip002/Bip001 Pelvis001/Bip001 Spine001/";
+    private const string StandingSpine = "Bip001/Bip001 Pelvis/Bip001 Spine/";
+
+    public Transform? nodeHeadParent;
+    public Transform? nodeBodyParent;
+    public Transform? nodeBackpackParent;
+    public Transform? nodeHandRParent;
+    public Transform? nodeHandLParent;
+    public Transform? nodeShieldParent;
+    public Transform? nodeHorseParent;
+
+    /// <summary>Dresses the body with the row of model type <paramref name="role_type"/> at look <paramref name="level"/>.</summary>
+    public void Init(int role_type, int level)
+    {
+        var row = JsonModule.HasInstance ? JsonModule.Instance.GetRoleModelInfoJsonItemByLevel(role_type, level) : null;
+        Dress(row);
+    }
+
+    /// <summary>Dresses the body with the model row <paramref name="id"/>.</summary>
+    public void Init(int id)
+    {
+        var row = JsonModule.HasInstance ? JsonModule.Instance.GetRoleModelInfoJsonItemById(id) : null;
+        Dress(row);
+    }
+
+    /// <summary>Shows the direct child of <paramref name="parent"/> named exactly <paramref name="showName"/> and hides the rest.</summary>
+    public void SetChildActive(Transform? parent, string? showName)
+    {
+        if (parent == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i).gameObject;
+            bool show = !string.IsNullOrEmpty(showName) && child.name == showName;
+            if (child.activeSelf != show)
+            {
+                child.SetActive(show);
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        nodeHeadParent = FindMount("Bip001 Neck001/Bip001 Head001/HEAD_CONTAINER", "Bip001 Neck/Bip001 Head/HEAD_CONTAINER");
+        nodeBackpackParent = FindMount("Backpack_container", "Backpack_container");
+        nodeHandRParent = FindMount(
+            "Bip001 R Clavicle001/Bip001 R UpperArm001/Bip001 R Forearm001/Bip001 R Hand001/R_hand_container",
+            "Bip001 R Clavicle/Bip001 R UpperArm/Bip001 R Forearm/Bip001 R Hand/R_hand_container");
+        nodeHandLParent = FindMount(
+            "Bip001 L Clavicle001/Bip001 L UpperArm001/Bip001 L Forearm001/Bip001 L Hand001/L_hand_container",
+            "Bip001 L Clavicle/Bip001 L UpperArm/Bip001 L Forearm/Bip001 L Hand/L_hand_container");
+        nodeShieldParent = FindMount(
+            "Bip001 L Clavicle001/Bip001 L UpperArm001/Bip001 L Forearm001/Bip001 L Hand001/L_shield_container",
+            "Bip001 L Clavicle/Bip001 L UpperArm/Bip001 L Forearm/Bip001 L Hand/L_shield_container");
+        nodeBodyParent = transform.Find("NodeBody");
+        nodeHorseParent = transform.Find("NodeHorse");
+    }
+
+    private Transform? FindMount(string mountedTail, string standingTail) =>
+        transform.Find(MountedSpine + mountedTail) ?? transform.Find(StandingSpine + standingTail);
+
+    private void Dress(RoleModelInfoJsonItem? row)
+    {
+        // the lookup has logged a missing row; the body keeps its look
+        if (row == null)
+        {
+            return;
+        }
+
+        SetChildActive(nodeHeadParent, row.head);
+        SetChildActive(nodeBodyParent, row.body);
+        SetChildActive(nodeBackpackParent, row.backpack);
+        SetChildActive(nodeHandRParent, row.handR);
+        SetChildActive(nodeHandLParent, row.handL);
+        SetChildActive(nodeShieldParent, row.shield);
+        SetChildActive(nodeHorseParent, row.horse);
+    }
+}
