@@ -11,8 +11,18 @@ public sealed class Canvas : Behaviour
     /// <summary>The first canvas that woke and still exists, or none.</summary>
     public static Canvas? Main { get; private set; }
 
+    private int sortingOrderValue;
+
     /// <summary>Canvases with a higher order draw later (on top) and are hit first.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            sortingOrderValue = value;
+            SortCanvases();
+        }
+    }
 
     /// <summary>The enabled canvases that are not inside another canvas, in drawing order.</summary>
     public static IReadOnlyList<Canvas> Active => Enabled;

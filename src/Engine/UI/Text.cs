@@ -10,6 +10,7 @@ namespace MergeDefense.Engine;
 public sealed class Text : Graphic
 {
     private readonly TextLayout layout = new();
+    private TextLayout? probe;
     private string textValue = string.Empty;
     private Font? fontValue;
     private int fontSizeValue = 28;
@@ -138,7 +139,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var probe = new TextLayout();
+            probe ??= new TextLayout();
             probe.Build(textValue, Settings() with { Horizontal = HorizontalWrapMode.Overflow, Vertical = VerticalWrapMode.Overflow });
             return probe.Width;
         }
@@ -149,7 +150,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var probe = new TextLayout();
+            probe ??= new TextLayout();
             probe.Build(textValue, Settings() with { Vertical = VerticalWrapMode.Overflow });
             return probe.Height;
         }
