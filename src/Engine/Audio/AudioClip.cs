@@ -9,6 +9,7 @@ public sealed class AudioClip
         this.name = name;
         FileType = fileType;
         Data = data;
+        length = WavHeader.TryRead(data, out var header) ? header.Seconds : 0f;
     }
 
     /// <summary>The clip's name; the pools file it under this.</summary>
@@ -19,4 +20,7 @@ public sealed class AudioClip
 
     /// <summary>The encoded bytes.</summary>
     public byte[] Data { get; }
+
+    /// <summary>Duration in seconds, read from a WAV header; 0 when it cannot be told without decoding (OGG, damaged data).</summary>
+    public float length { get; }
 }

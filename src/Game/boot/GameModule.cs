@@ -8,6 +8,9 @@ public class GameModule : Singleton<GameModule>
     /// <summary>Gold a new player starts with.</summary>
     public const int NewUserGold = 100;
 
+    /// <summary>Period of the tick, in seconds.</summary>
+    public const float TickTime = 5f;
+
     /// <summary>The live profile; a fresh one until <see cref="Init"/> loads the saved one.</summary>
     public UserInfo userInfo = new();
 
@@ -20,30 +23,91 @@ public class GameModule : Singleton<GameModule>
     /// <summary>Loads the profile and gives a new player the starting gold (loading stage 2).</summary>
     public void Init()
     {
+        userInfo = UserSQL.Instance.GetLocalInfo();
+        userInfo.UpdateInfo();
+        userInfo.loginTime = Common.Now();
+        if (userInfo.isNewUser == 1)
+        {
+            // the gold and the cleared flag reach the store together on the first save pass
+            ItemModule.Instance.ChangeMyGold(NewUserGold, false);
+            userInfo.isNewUser = 0;
+        }
     }
 
     /// <summary>Starts the 5 s tick (loading stage 3).</summary>
-    public void InitData()
-    {
-    }
+    public void InitData() => InvokeRepeating(InvokeUpdate5s, TickTime, TickTime);
 
     /// <summary>The 5 s tick: the new-day check, then the save pass.</summary>
     public void InvokeUpdate5s()
     {
+        InvokeCheckDay();
+        InvokeSetSQL();
     }
 
-    /// <summary>Runs the daily reset once per calendar day.</summary>
+    /// <summary>Runs the daily reset of the online box and the missions once per calendar day.</summary>
     public void InvokeCheckDay()
     {
+        try
+        {
+            curTime = Common.Now();
+            if (Common.IsSameDay(curTime, userInfo.lastDayTime))
+            {
+                return;
+            }
+
+            userInfo.lastDayTime = curTime;
+            OnlineBoxModule.Instance.UpdateInfoByNewDay();
+            MissionModule.Instance.UpdateInfoByNewDay();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error, _InvokeCheckDay出错");
+            Log.Exception(e, "InvokeCheckDay");
+        }
     }
 
-    /// <summary>The periodic save pass.</summary>
+    /// <summary>
+    /// The periodic save pass: the profile, then every store's changes, in a fixed order. An error skips the rest of
+    /// the pass (the queues keep what was not written). Whatever was written reaches the disk at the end.
+    /// </summary>
     public void InvokeSetSQL()
     {
+        try
+        {
+            UserSQL.Instance.userInfo = userInfo;
+            UserSQL.Instance.SetLocalInfo();
+            RoleSQL.Instance.SetLocalInfo();
+            AdvSQL.Instance.SetLocalInfo();
+            SoldierSQL.Instance.SetLocalInfo();
+            StudioSQL.Instance.SetLocalInfo();
+            GuideSQL.Instance.SetLocalInfo();
+            ItemSQL.Instance.SetLocalInfo();
+            OnlineBoxSQL.Instance.SetLocalInfo();
+            MissionSQL.Instance.SetLocalInfo();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error, 储存出错");
+            Log.Exception(e, "InvokeSetSQL");
+        }
+
+        // the store never throws here: a failed write is logged and retried on the next pass
+        PlayerPrefs.Save();
     }
 
     /// <summary>Moves the current level by <paramref name="num"/> (never below 1) and raises the highest level with it.</summary>
-    public bool ChangeLevel(int num) => true;
+    public bool ChangeLevel(int num)
+    {
+        int level = SafeInt.Add(userInfo.level, num);
+        userInfo.level = level <= 0 ? 1 : level;
+        if (userInfo.maxLevel < userInfo.level)
+        {
+            userInfo.maxLevel = userInfo.level;
+        }
+
+        EventCenter.BroadCast(EventListenerType.UpdateLevel);
+        return true;
+    }
 
     /// <summary>Sets the state and starts or ends the battle.</summary>
     public void SwitchGameState(GameState toState)
@@ -61,6 +125,6 @@ public class GameModule : Singleton<GameModule>
         EventCenter.BroadCast(EventListenerType.SwitchGameState);
     }
 
-    /// <summary>Quits the application.</summary>
+    /// <summary>Quits the application; the host writes the store to disk as it goes.</summary>
     public void ExitGame() => Application.Quit();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -5,21 +6,154 @@ namespace MergeDefense;
 /// <summary>Game formulas that combine table rows with the player's profile and studio bonuses.</summary>
 public static partial class CommonClient
 {
-    /// <summary>Id of a model row that dresses an enemy of model type <paramref name="role_type"/>; -1 when the type has none.</summary>
-    public static int GetRoleModelIdByRoleType(int role_type) => -1;
+    private static readonly string[] ColorTexts = { "#ffffff", "#26E733", "#235CFF", "#FF23CE", "#FFD35D", "#FF2923", "#FF2923" };
 
-    /// <summary>Hit points of an enemy row at wave level <paramref name="level"/>, studio reductions applied.</summary>
-    public static int GetEnemyHp(int level, EnemyInfoJsonItem json_enemy) => json_enemy.lv1_hp;
+    /// <summary>
+    /// Id of a model row that dresses an enemy of model type <paramref name="role_type"/>: a random look for type 1,
+    /// otherwise the look of the player's level band. -1 when the type has no rows.
+    /// </summary>
+    public static int GetRoleModelIdByRoleType(int role_type)
+    {
+        var list = JsonModule.Instance.GetListRoleModelInfoJsonItemByRoleType(role_type);
+        if (list.Count == 0)
+        {
+            return -1;
+        }
 
-    /// <summary>The item entries paid for a kill: gold first, then any material drops.</summary>
-    public static List<string> GetKillEnemyReward(EnemyInfoJsonItem json_enemy) => new();
+        if (role_type == 1)
+        {
+            return list[(int)Common.Random(0, list.Count)].id;
+        }
+
+        int level = UserLevel();
+        int band = level < 20 ? 1 : level < 40 ? 2 : level < 60 ? 3 : level < 80 ? 4 : 5;
+        foreach (var row in list)
+        {
+            if (row.level == band)
+            {
+                if (row.id != -1)
+                {
+                    return row.id;
+                }
+
+                break;
+            }
+        }
+
+        Log.Error("Error, 以防万一的调用");
+        return list[0].id;
+    }
+
+    /// <summary>
+    /// Hit points of an enemy row at wave level <paramref name="level"/>: 10% more per level, 20% more in the first
+    /// decade and 10% more in the sixth, less the studio reductions (never more than half). Single precision, as the
+    /// balance was tuned.
+    /// </summary>
+    public static int GetEnemyHp(int level, EnemyInfoJsonItem json_enemy)
+    {
+        float hp = json_enemy.lv1_hp;
+        if (level >= 2)
+        {
+            // past the float range (or at 0) further factors change nothing, so very high levels stay cheap
+            for (int i = 1; i < level && hp != 0 && !float.IsInfinity(hp); i++)
+            {
+                hp *= 1.1f;
+            }
+
+            int decade = level / 10;
+            if (decade == 0)
+            {
+                hp *= 1.2f;
+            }
+            else if (decade == 5)
+            {
+                hp *= 1.1f;
+            }
+        }
+
+        float r = -0.01f * StudioValue(7);
+        if (json_enemy.isBoss == 1)
+        {
+            r += -0.01f * StudioValue(8);
+        }
+
+        float v = hp * (1 + r);
+        if (v < hp * 0.5f)
+        {
+            v = hp * 0.5f;
+        }
+
+        return SafeInt.FromFloat(MathF.Floor(v));
+    }
+
+    /// <summary>
+    /// The item entries paid for a kill: gold first, growing with the player's level plus studio 4, then one draw for
+    /// the attack-up material (10 in 1000, more with studio 5) and the grade-up material (1 in 1000), which always
+    /// comes with an attack-up one.
+    /// </summary>
+    public static List<string> GetKillEnemyReward(EnemyInfoJsonItem json_enemy)
+    {
+        int level = UserLevel();
+        float gold = ((((float)level - 1) * 2) + 1) * json_enemy.money + StudioValue(4);
+        var list = new List<string> { Entry((int)MoneyId.gold, SafeInt.FromFloat(gold)) };
+        int n = (int)Common.Random(0, 1000);
+        float b = StudioValue(5);
+        if (n < (b * 10) + 10)
+        {
+            list.Add(Entry((int)MoneyId.attUp, 1));
+        }
+
+        if (n < b + 1)
+        {
+            list.Add(Entry((int)MoneyId.gradeUp, 1));
+        }
+
+        return list;
+    }
 
     /// <summary>The colour of a quality; black outside the table.</summary>
-    public static Color GetColor(ColorType type) => Color.black;
+    public static Color GetColor(ColorType type)
+    {
+        int i = (int)type;
+        string text = i >= 0 && i < ColorTexts.Length ? ColorTexts[i] : "#000000";
+        return Color.TryParseHtml(text, out var c) ? c : Color.black;
+    }
 
-    /// <summary>Short form of a number for the screens ("1.5k", "12m").</summary>
-    public static string GetNumString(float num) => string.Empty;
+    /// <summary>Short form of a number for the screens: plain below 1000, then thousands ("1.5k", "12k") and millions ("2.5m", "12m").</summary>
+    public static string GetNumString(float num)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (num < 1000)
+        {
+            return num.ToString(ci);
+        }
+
+        if (num < 10000)
+        {
+            return string.Format(ci, "{0:N1}k", num / 1000);
+        }
+
+        if (num < 1000000)
+        {
+            return string.Format(ci, "{0}k", SafeInt.FromFloat(num / 1000));
+        }
+
+        if (num < 10000000)
+        {
+            return string.Format(ci, "{0:N1}m", num / 1000000);
+        }
+
+        // long: a float can hold far more millions than an int
+        return string.Format(ci, "{0}m", (long)MathF.Truncate(num / 1000000));
+    }
 
     /// <summary>The full path of a file below the data folder.</summary>
     public static string GetUrl(string url1) => Application.dataPath + "/" + url1;
+
+    private static int UserLevel() => GameModule.HasInstance ? GameModule.Instance.userInfo.level : 1;
+
+    private static float StudioValue(int id) => StudioModule.HasInstance ? StudioModule.Instance.GetAddNumById(id) : 0;
+
+    private static string Entry(int id, int amount) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", id, amount);
+
 }

@@ -18,8 +18,15 @@ public abstract class FlagSQL<TSelf> : Singleton<TSelf>
     /// <summary>Notes that the record changed.</summary>
     public void SetChangeInfo() => isChange = true;
 
-    /// <summary>Writes the record when it changed.</summary>
+    /// <summary>Writes the record when it changed; the flag stays set if the write fails, so the next pass retries.</summary>
     public void SetLocalInfo()
     {
+        if (!isChange)
+        {
+            return;
+        }
+
+        PlayerPrefsModule.Instance.SetValue(key, GetInfoString() ?? string.Empty);
+        isChange = false;
     }
 }

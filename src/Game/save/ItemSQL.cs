@@ -8,12 +8,47 @@ public class ItemSQL : QueueSQL<ItemSQL, ItemInfo>
     /// <inheritdoc/>
     public override string key => "keyItem";
 
-    /// <summary>One entry per item-table row, in table order; rows never saved hold 0.</summary>
-    public List<ItemInfo> GetLocalInfo() => new();
+    /// <summary>
+    /// One entry per item-table row, in table order; rows never saved hold 0. A damaged text gives a dead entry
+    /// (id -1): the item reads as not held until its next gain, whose save pass writes over the damaged key.
+    /// </summary>
+    public List<ItemInfo> GetLocalInfo()
+    {
+        var list = new List<ItemInfo>();
+        foreach (var row in JsonModule.Instance.listItemInfoJson)
+        {
+            int id = row.id;
+            list.Add(ReadInfo(id, () => Fresh(id), value => Read(id, value)));
+        }
+
+        return list;
+    }
 
     /// <inheritdoc/>
     protected override int GetInfoId(ItemInfo info) => info.id;
 
     /// <inheritdoc/>
     protected override string GetInfoString(ItemInfo info) => info.InfoToString();
+
+    private static ItemInfo Fresh(int id)
+    {
+        var info = new ItemInfo();
+        info.Init(id, 0);
+        return info;
+    }
+
+    private ItemInfo? Read(int id, string value)
+    {
+        var info = new ItemInfo();
+        info.StringToInfo(value);
+        if (info.id == id)
+        {
+            // no balance is ever negative; a saved one is damage, and the count starts again from 0
+            return info.num < 0 ? null : info;
+        }
+
+        // unreadable, or naming another item (which would give that item a second entry): a dead entry
+        Log.Error("Error, 存档记录无法读取，该物品按未持有处理, key = " + GetKey(id) + ", value = " + value);
+        return new ItemInfo();
+    }
 }

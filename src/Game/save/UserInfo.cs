@@ -16,17 +16,31 @@ public class UserInfo
     public int buyMageGold = 5;
 
     /// <summary>Tells the screens that the profile changed.</summary>
-    public void UpdateInfo()
-    {
-    }
+    public void UpdateInfo() => EventCenter.BroadCast(EventListenerType.UpdateUserInfo);
 
     /// <summary>Flips the music switch and brings the music in line at once.</summary>
     public void ChangeOpenMusic()
     {
+        isOpenMusic = !isOpenMusic;
+        HandToStore();
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.UpdateAudioMusic();
+        }
     }
 
     /// <summary>Flips the sound switch; the next sound checks it.</summary>
     public void ChangeOpenSound()
     {
+        isOpenSound = !isOpenSound;
+        HandToStore();
+    }
+
+    private void HandToStore()
+    {
+        if (UserSQL.HasInstance)
+        {
+            UserSQL.Instance.SetChangeInfo(this);
+        }
     }
 }

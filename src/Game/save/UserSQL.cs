@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -8,14 +9,106 @@ public class UserSQL : Singleton<UserSQL>
     /// <summary>The profile waiting to be written, or none.</summary>
     public UserInfo? userInfo;
 
-    /// <summary>The saved profile; fields never written keep their fresh values.</summary>
-    public UserInfo GetLocalInfo() => new();
+    /// <summary>
+    /// The saved profile; fields never written keep their fresh values. A field whose text cannot be read, or that
+    /// holds a value the game cannot run with (a level below 1, a price below 1), is logged with its key and takes its
+    /// fresh value; the rest of the profile is kept.
+    /// </summary>
+    public UserInfo GetLocalInfo()
+    {
+        var info = new UserInfo();
+        var fresh = new UserInfo();
+        info.idUser = ReadInt(nameof(UserInfo.idUser), fresh.idUser, int.MinValue);
+        info.name = PlayerPrefsModule.Instance.GetValue(nameof(UserInfo.name));
+        info.level = ReadInt(nameof(UserInfo.level), fresh.level, 1);
+        info.maxLevel = ReadInt(nameof(UserInfo.maxLevel), info.level, 1);
+        if (info.maxLevel < info.level)
+        {
+            // the highest level can never be below the current one
+            StoreLog.LogReset(nameof(UserInfo.maxLevel), PlayerPrefsModule.Instance.GetValue(nameof(UserInfo.maxLevel)));
+            info.maxLevel = info.level;
+        }
+
+        info.isOpenMusic = ReadSwitch(nameof(UserInfo.isOpenMusic));
+        info.isOpenSound = ReadSwitch(nameof(UserInfo.isOpenSound));
+        info.buyArcherGold = ReadInt(nameof(UserInfo.buyArcherGold), fresh.buyArcherGold, 1);
+        info.buyMageGold = ReadInt(nameof(UserInfo.buyMageGold), fresh.buyMageGold, 1);
+        info.isNewUser = ReadInt(nameof(UserInfo.isNewUser), fresh.isNewUser, int.MinValue);
+        info.loginTime = ReadDate(nameof(UserInfo.loginTime));
+        info.lastDayTime = ReadDate(nameof(UserInfo.lastDayTime));
+        return info;
+    }
 
     /// <summary>Hands over the profile for the next save pass.</summary>
     public void SetChangeInfo(UserInfo info) => userInfo = info;
 
-    /// <summary>Writes the waiting profile, all eleven keys.</summary>
+    /// <summary>Writes the waiting profile, all eleven keys, then forgets it.</summary>
     public void SetLocalInfo()
     {
+        var u = userInfo;
+        if (u == null)
+        {
+            return;
+        }
+
+        var prefs = PlayerPrefsModule.Instance;
+        prefs.SetValue(nameof(UserInfo.idUser), Dec(u.idUser));
+        prefs.SetValue(nameof(UserInfo.name), u.name ?? string.Empty);
+        prefs.SetValue(nameof(UserInfo.maxLevel), Dec(u.maxLevel));
+        prefs.SetValue(nameof(UserInfo.level), Dec(u.level));
+        prefs.SetValue(nameof(UserInfo.isOpenMusic), u.isOpenMusic.ToString());
+        prefs.SetValue(nameof(UserInfo.isOpenSound), u.isOpenSound.ToString());
+        prefs.SetValue(nameof(UserInfo.buyArcherGold), Dec(u.buyArcherGold));
+        prefs.SetValue(nameof(UserInfo.buyMageGold), Dec(u.buyMageGold));
+        prefs.SetValue(nameof(UserInfo.isNewUser), Dec(u.isNewUser));
+        prefs.SetValue(nameof(UserInfo.loginTime), Common.DateTimeToSaveString(u.loginTime));
+        prefs.SetValue(nameof(UserInfo.lastDayTime), Common.DateTimeToSaveString(u.lastDayTime));
+        userInfo = null;
+    }
+
+    private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static int ReadInt(string key, int absent, int min)
+    {
+        string value = PlayerPrefsModule.Instance.GetValue(key);
+        if (string.IsNullOrEmpty(value))
+        {
+            return absent;
+        }
+
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min)
+        {
+            return v;
+        }
+
+        StoreLog.LogReset(key, value);
+        return absent;
+    }
+
+    // only "True" and absence mean on, so a damaged switch reads as off rather than failing
+    private static bool ReadSwitch(string key)
+    {
+        string value = PlayerPrefsModule.Instance.GetValue(key);
+        return string.IsNullOrEmpty(value) || value == "True";
+    }
+
+    private static DateTime ReadDate(string key)
+    {
+        string value = PlayerPrefsModule.Instance.GetValue(key);
+        if (string.IsNullOrEmpty(value))
+        {
+            return DateTime.MinValue;
+        }
+
+        try
+        {
+            return Common.SaveStringToDateTime(value);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            // the minimum date counts as a new day, which is what a lost stamp should mean
+            StoreLog.LogReset(key, value);
+            return DateTime.MinValue;
+        }
     }
 }
