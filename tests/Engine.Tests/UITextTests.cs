@@ -211,6 +211,16 @@ public sealed class UITextTests : IDisposable
             t.fontSize = 10;
             t.text = "合成ab";
             Assert.Equal(30f, t.preferredWidth, 2);
+
+            // once the host points at a data folder that has the font, it is used
+            var data = Path.Combine(Path.GetTempPath(), "ui-font-data-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(data, "font"));
+            File.WriteAllBytes(Path.Combine(data, Font.DefaultRelativePath), F.Bytes!);
+            Application.dataPath = data;
+            Assert.NotSame(Font.Fallback, Font.Default);
+            var d = F.Data;
+            Assert.Equal((d.Advance('合') + d.Advance('成') + d.Advance('a') + d.Advance('b')) * 10f / d.UnitsPerEm, t.preferredWidth, 3);
+            Directory.Delete(data, true);
         }
         finally
         {

@@ -11,6 +11,7 @@ public sealed class Font
 
     private static Font? defaultFont;
     private static bool defaultTried;
+    private static string? triedDataPath;
 
     private Font(string name, FontData data, byte[]? bytes)
     {
@@ -39,13 +40,15 @@ public sealed class Font
     {
         get
         {
-            if (defaultFont == null)
+            // the fallback is only kept for the data folder it was found missing in: a host may set the folder later
+            if (defaultFont == null || (defaultFont == Fallback && triedDataPath != null && !string.Equals(triedDataPath, Application.dataPath, StringComparison.Ordinal)))
             {
-                if (!defaultTried)
+                if (!defaultTried || defaultFont == Fallback)
                 {
                     defaultTried = true;
-                    var path = Path.Combine(Application.dataPath, DefaultRelativePath);
-                    defaultFont = TryLoad(path);
+                    triedDataPath = Application.dataPath;
+                    defaultFont = TryLoad(Path.Combine(triedDataPath, DefaultRelativePath));
+                    DefaultVersion++;
                 }
 
                 defaultFont ??= Fallback;
@@ -58,6 +61,7 @@ public sealed class Font
         {
             defaultFont = value;
             defaultTried = true;
+            triedDataPath = null;
             DefaultVersion++;
         }
     }
@@ -101,6 +105,7 @@ public sealed class Font
     {
         defaultFont = null;
         defaultTried = false;
+        triedDataPath = null;
         DefaultVersion++;
     }
 }
