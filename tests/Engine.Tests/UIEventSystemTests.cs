@@ -151,6 +151,48 @@ public sealed class UIEventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_flick_coasts_to_a_stop_and_an_overpull_springs_back()
+    {
+        var (scroll, content) = MakeList(out _);
+        scroll.inertia = true;
+
+        scene.Frame(new(500, 400), true);
+        for (int i = 1; i <= 8; i++)
+        {
+            scene.Frame(new(500, 400 + (i * 15)), true);
+        }
+
+        scene.Frame(new(500, 520), false);
+        float released = content.anchoredPosition.Y;
+        Assert.True(scroll.velocity.Y > 100);
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Frame(new(900, 1800), false);
+        }
+
+        Assert.True(content.anchoredPosition.Y > released + 20);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+        Assert.InRange(content.anchoredPosition.Y, 0, 600);
+
+        // pulled down past the top: it gives way less than the pointer moved, then returns to the top
+        scroll.verticalNormalizedPosition = 1;
+        scene.Frame(new(500, 500), true);
+        for (int i = 1; i <= 10; i++)
+        {
+            scene.Frame(new(500, 500 - (i * 20)), true);
+        }
+
+        Assert.InRange(content.anchoredPosition.Y, -199, -1);
+        scene.Frame(new(500, 300), false);
+        for (int i = 0; i < 120; i++)
+        {
+            scene.Frame(new(900, 1800), false);
+        }
+
+        Assert.Equal(0, content.anchoredPosition.Y, 0.5);
+    }
+
+    [Fact]
     public void A_button_clicks_only_while_interactable_and_shows_its_press()
     {
         var img = scene.ImageNode("Button", null, new(500, 500), new(200, 100));
