@@ -13,6 +13,9 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoWindowExitCode = 4;
+
     /// <summary>Smallest window.</summary>
     public const int MinWidth = 270;
 
@@ -38,6 +41,14 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("WindowHost: only one window can be open at a time");
         }
 
+        // raylib goes on after GLFW fails to start and then crashes: refuse early when there is plainly no display
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("WindowHost: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a display");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         int w = width > 0 ? width : 540;
@@ -45,7 +56,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(w, h, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("WindowHost: the window could not be opened");
+            throw new InvalidOperationException("WindowHost: the window could not be opened (is a display available?)");
         }
 
         IsWindowOpen = true;
@@ -122,7 +133,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens a window, plays <paramref name="script"/> if given, runs until quit; returns the exit code.</summary>
     public static int Run(string title, IFrameScript? script, int width = 0, int height = 0)
     {
-        using var host = new WindowHost(title, width, height);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(title, width, height);
+        }
+        catch (InvalidOperationException e)
+        {
+            // no display (or no OpenGL): say so instead of crashing
+            Log.Error(e.Message);
+            return NoWindowExitCode;
+        }
+
+        using var owned = host;
         host.Script = script;
 
         host.RunLoop();
