@@ -51,37 +51,6 @@ internal static class RecordText
         return true;
     }
 
-    /// <summary>
-    /// Reads the record saved under <paramref name="key"/>: a fresh one when none was saved, and a fresh one queued
-    /// for writing (so the damage is reported once) when <paramref name="read"/> finds the saved text damaged.
-    /// </summary>
-    internal static T Load<T>(string key, Func<T> fresh, Func<T, string, bool> read, Action<T> queue)
-        where T : new()
-    {
-        string value = PlayerPrefsModule.Instance.GetValue(key);
-        if (string.IsNullOrEmpty(value))
-        {
-            return fresh();
-        }
-
-        var info = new T();
-        if (read(info, value))
-        {
-            return info;
-        }
-
-        LogReset(key, value);
-        info = fresh();
-        queue(info);
-        return info;
-    }
-
-    /// <summary>The line that tells a damaged record was replaced by its fresh defaults.</summary>
-    internal static void LogReset(string key, string value)
-    {
-        Log.Error("Error, 存档记录有误，已恢复默认值, key = " + key + ", value = " + value);
-    }
-
     /// <summary>Adds without wrapping past the 32-bit range.</summary>
     internal static int AddSaturated(int a, int b)
     {

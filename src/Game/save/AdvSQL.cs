@@ -20,11 +20,7 @@ public class AdvSQL : QueueSQL<AdvSQL, AdvInfo>
         for (int id = 1; id <= maxNum; id++)
         {
             int advId = id;
-            list.Add(RecordText.Load(
-                GetKey(id),
-                () => Fresh(advId),
-                (info, value) => info.StringToInfo(value) && info.id == advId && info.level >= 0 && info.level <= ceiling,
-                SetChangeInfo));
+            list.Add(ReadInfo(advId, () => Fresh(advId), value => Read(advId, value, ceiling)));
         }
 
         return list;
@@ -35,6 +31,13 @@ public class AdvSQL : QueueSQL<AdvSQL, AdvInfo>
         var info = new AdvInfo();
         info.Init(id, 0);
         return info;
+    }
+
+    private static AdvInfo? Read(int id, string value, int ceiling)
+    {
+        var info = new AdvInfo();
+        bool ok = info.StringToInfo(value);
+        return ok && info.id == id && info.level >= 0 && info.level <= ceiling ? info : null;
     }
 
     /// <inheritdoc/>

@@ -19,16 +19,17 @@ public class MissionSQL : QueueSQL<MissionSQL, MissionInfo>
             int id = row.id;
 
             // a stopped reading keeps what it read, so only the id decides whether the record is usable
-            list.Add(RecordText.Load(GetKey(id), () => Fresh(id), (info, value) => ReadsAs(info, value, id), SetChangeInfo));
+            list.Add(ReadInfo(id, () => Fresh(id), value => Read(id, value)));
         }
 
         return list;
     }
 
-    private static bool ReadsAs(MissionInfo info, string value, int id)
+    private static MissionInfo? Read(int id, string value)
     {
+        var info = new MissionInfo();
         info.StringToInfo(value);
-        return info.id == id;
+        return info.id == id ? info : null;
     }
 
     private static MissionInfo Fresh(int id)

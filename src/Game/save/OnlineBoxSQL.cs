@@ -24,7 +24,7 @@ public class OnlineBoxSQL : FlagSQL<OnlineBoxSQL>
         // id 0 marks a text that could not be read; no id below 1 names a box, so the chain starts again
         if (info.id < 1)
         {
-            RecordText.LogReset(key, value);
+            StoreLog.LogReset(key, value);
             info.Init(1, -1, true);
             SetChangeInfo();
         }

@@ -17,7 +17,7 @@ public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>
         for (int id = 1; id <= count; id++)
         {
             int classId = id;
-            list.Add(RecordText.Load(GetKey(id), () => Fresh(classId), (info, value) => info.StringToInfo(value) && IsSound(info, classId), SetChangeInfo));
+            list.Add(ReadInfo(classId, () => Fresh(classId), value => Read(classId, value)));
         }
 
         return list;
@@ -30,7 +30,12 @@ public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>
         return info;
     }
 
-    private static bool IsSound(SoldierInfo info, int id) => info.id == id && info.addAttPreLevel >= 1 && info.gradeLevel >= 1 && info.jsonRole != null;
+    private static SoldierInfo? Read(int id, string value)
+    {
+        var info = new SoldierInfo();
+        bool ok = info.StringToInfo(value);
+        return ok && info.id == id && info.addAttPreLevel >= 1 && info.gradeLevel >= 1 && info.jsonRole != null ? info : null;
+    }
 
     /// <inheritdoc/>
     protected override int GetInfoId(SoldierInfo info) => info.id;
