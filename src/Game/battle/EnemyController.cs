@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>
+/// One enemy on the field: it waits its spawn delay out of sight, jumps to the first path point and walks the path
+/// point by point, takes hits, slows and poison, and dies with a short body time; one that reaches the end costs a life.
+/// All timing is on the fixed step and scaled by the engine's time scale.
+/// </summary>
+public class EnemyController : Behaviour
+{
+    /// <summary>Where a waiting enemy is parked, out of every soldier's reach.</summary>
+    public static readonly Vector3 ParkPos = new(-1000, 0, -1000);
+
+    public EnemyInfo enemyInfo = new();
+    public int curMovePointIndex = -1;
+    public bool canHit;
+    public float curSpeed;
+    public GameObject? modelGO;
+    public RoleModelController? modelCtrl;
+    public Animator? animatior;
+
+    // TODO(battle): waits for 5.7 (Item_EnemyHp): the hit-point bar over the battle picture
+    // public Item_EnemyHp? itemHp;
+    public EnemyState curEnemyState = EnemyState.Wait;
+    public EnemyState lastEnemyState = EnemyState.Wait;
+    public bool isWaiting;
+    public bool isMoving;
+    public bool isDieing;
+    public Vector3 posEnd;
+    public float s;
+
+    /// <summary>(Re)creates the enemy: record, body dressed by its row, size, bar, parked and waiting <paramref name="waitTime"/> seconds.</summary>
+    public void Init(int id, int level, EnemyInfoJsonItem json_enemy, float waitTime)
+    {
+        if (json_enemy == null)
+        {
+            Log.Error("Error, EnemyController.Init 敌人数据为空, id = " + id.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+
+        enemyInfo = new EnemyInfo();
+        enemyInfo.Init(id, level, json_enemy);
+        curMovePointIndex = -1;
+        curSpeed = json_enemy.speed;
+        if (!float.IsFinite(curSpeed) || curSpeed < 0)
+        {
+            Log.Error("Error, 敌人速度不对, id = " + json_enemy.id.ToString(CultureInfo.InvariantCulture));
+            curSpeed = 0;
+        }
+
+        var pool = PoolModule.Instance;
+        ReturnBody();
+        modelGO = pool.GetPoolObj("TT_Archer", PoolType.Model, transform);
+        if (modelGO != null)
+        {
+            modelGO.transform.localRotation = Quaternion.Identity;
+            modelCtrl = modelGO.GetComponent<RoleModelController>();
+            animatior = modelGO.GetComponent<Animator>() ?? modelGO.GetComponentInChildren<Animator>();
+            modelCtrl?.Init(CommonClient.GetRoleModelIdByRoleType(json_enemy.role_type));
+        }
+
+        float size = json_enemy.isBoss == 1 ? 1.4f : 1f;
+        transform.localScale = new Vector3(size, size, size);
+
+        // TODO(battle): waits for 5.7 (Item_EnemyHp) and 5.6 (UI_Fight.tranTopRaw as the bar's parent)
+        // if (itemHp == null) { itemHp = pool.ShowUI<Item_EnemyHp>("Item_EnemyHp", UI_Fight.Instance?.tranTopRaw); itemHp?.Init(this); }
+        transform.position = ParkPos;
+        enemyInfo.waitTime = waitTime;
+        SwitchCurEnemyState(EnemyState.Wait);
+    }
+
+    /// <summary>Enters <paramref name="toEnemyState"/>: its step flags, and its animation when the state changes.</summary>
+    public void SwitchCurEnemyState(EnemyState toEnemyState)
+    {
+        isWaiting = false;
+        isMoving = false;
+        isDieing = false;
+        canHit = false;
+        switch (toEnemyState)
+        {
+            case EnemyState.Die:
+                isDieing = true;
+                enemyInfo.curDieTime = 0;
+                break;
+            case EnemyState.Run:
+                isMoving = true;
+                canHit = true;
+                break;
+            case EnemyState.Wait:
+                isWaiting = true;
+                enemyInfo.curWaitTime = 0;
+                break;
+        }
+
+        if (toEnemyState != curEnemyState)
+        {
+            lastEnemyState = curEnemyState;
+            curEnemyState = toEnemyState;
+            SetAnimatior(toEnemyState);
+        }
+    }
+
+    /// <summary>Steps to the next path point: the first is reached by a jump, the end of the path is a leak.</summary>
+    public void SwitchCurMovePoint()
+    {
+        var map = MapController.Instance;
+        if (map == null || map.listEnemyMovePoint.Count == 0)
+        {
+            // with no path there is nowhere to walk: the enemy stays parked instead of leaking lives away
+            Log.Error("Error, 地图没有路径，敌人无法出发, id = " + enemyInfo.id.ToString(CultureInfo.InvariantCulture));
+            isWaiting = false;
+            return;
+        }
+
+        int old = curMovePointIndex;
+        curMovePointIndex++;
+        if (old == -1)
+        {
+            transform.position = map.GetMovePointPosByIndex(0);
+        }
+
+        if (map.IsEndPoint(curMovePointIndex + 1))
+        {
+            // TODO(battle): waits for 5.1 (GameController.ChangeLife, RemoveEnemyById)
+            // GameController.Instance.ChangeLife(-1);
+            // GameController.Instance.RemoveEnemyById(enemyInfo.id);
+            return;
+        }
+
+        MoveToNextPoint();
+    }
+
+    /// <summary>Turns toward the next path point and starts walking to it.</summary>
+    public void MoveToNextPoint()
+    {
+        posEnd = MapController.Instance.GetMovePointPosByIndex(curMovePointIndex + 1);
+        transform.LookAt(posEnd);
+        s = Vector3.Distance(transform.position, posEnd);
+        SwitchCurEnemyState(EnemyState.Run);
+    }
+
+    /// <summary>Damage from a shot or a poison tick; <paramref name="angle"/> is the source's rotation, which a dying enemy falls to face.</summary>
+    public void Hit(Vector3 angle, int attNum, bool isCrits)
+    {
+        if (curEnemyState == EnemyState.Die)
+        {
+            // a body is paid for once, whatever still reaches it
+            return;
+        }
+
+        enemyInfo.Hit(attNum);
+        if (enemyInfo.IsDie())
+        {
+            // TODO(battle): waits for 5.7 (Item_EnemyHp.Show)
+            // itemHp?.Show(false);
+            transform.rotation = MathEx.Euler(angle.X, angle.Y + 180, angle.Z);
+            SwitchCurEnemyState(EnemyState.Die);
+
+            // TODO(battle): waits for 5.1 (GameController.KillEnemyReward)
+            // GameController.Instance.KillEnemyReward(enemyInfo, transform.position);
+            if (MissionModule.HasInstance)
+            {
+                MissionModule.Instance.ChangeMissionInfo(MissionType.KillEnemy, 1);
+            }
+        }
+        else
+        {
+            // TODO(battle): waits for 5.7 (Item_EnemyHp.Show)
+            // itemHp?.Show(true);
+        }
+
+        // TODO(battle): waits for 5.6 (UI_Fight.ShowHit)
+        // UI_Fight.Instance?.ShowHit(attNum, transform.position, isCrits);
+    }
+
+    /// <summary>Slows the enemy to <paramref name="s"/> of its speed for 5 s, replacing any slow.</summary>
+    public void ChangeSpeed(float s)
+    {
+        enemyInfo.buffSpeed = s;
+        enemyInfo.buffTime = 5;
+        enemyInfo.curBuffTime = 0;
+    }
+
+    /// <summary>Poisons the enemy: <paramref name="num"/> at each of the next five walking seconds, replacing any poison.</summary>
+    public void ChangePoison(int num)
+    {
+        enemyInfo.poisonNum = num;
+        enemyInfo.poisonTime = 5;
+        enemyInfo.curPoisonTime = 0;
+    }
+
+    /// <summary>Gives the enemy, its body and its bar back to the pools.</summary>
+    public void Hide()
+    {
+        isWaiting = false;
+        isMoving = false;
+        isDieing = false;
+        canHit = false;
+        ReturnBody();
+
+        // TODO(battle): waits for 5.7 (Item_EnemyHp.Hide)
+        // itemHp?.Hide(); itemHp = null;
+        PoolModule.Instance.putPoolObj(gameObject, PoolType.GameObj);
+    }
+
+    /// <inheritdoc/>
+    protected override void FixedUpdate()
+    {
+        float dt = Time.deltaTime * Time.timeScale;
+        var info = enemyInfo;
+        if (info.buffTime > 0)
+        {
+            info.curBuffTime += dt;
+            if (info.curBuffTime >= info.buffTime)
+            {
+                info.buffSpeed = 1;
+                info.buffTime = -1;
+                info.curBuffTime = 0;
+            }
+        }
+
+        if (info.poisonTime > 0 && canHit)
+        {
+            int before = (int)info.curPoisonTime;
+            info.curPoisonTime += dt;
+            if ((int)info.curPoisonTime != before)
+            {
+                Hit(transform.eulerAngles, info.poisonNum, false);
+            }
+
+            if (info.curPoisonTime >= info.poisonTime)
+            {
+                info.poisonNum = 0;
+                info.poisonTime = -1;
+                info.curPoisonTime = 0;
+            }
+        }
+
+        switch (curEnemyState)
+        {
+            case EnemyState.Wait:
+                if (isWaiting)
+                {
+                    info.curWaitTime += dt;
+                    if (info.curWaitTime >= info.waitTime)
+                    {
+                        isWaiting = false;
+                        SwitchCurMovePoint();
+                    }
+                }
+
+                break;
+            case EnemyState.Run:
+                if (isMoving)
+                {
+                    transform.position += transform.forward * (curSpeed * info.buffSpeed * dt);
+                    float d = Vector3.Distance(transform.position, posEnd);
+                    if (d < 0.2f || d > s)
+                    {
+                        isMoving = false;
+                        SwitchCurMovePoint();
+                    }
+                    else
+                    {
+                        s = d;
+                    }
+                }
+
+                break;
+            case EnemyState.Die:
+                if (isDieing)
+                {
+                    info.curDieTime += dt;
+                    if (info.curDieTime >= info.dieTime)
+                    {
+                        isDieing = false;
+
+                        // TODO(battle): waits for 5.1 (GameController.RemoveEnemyById)
+                        // GameController.Instance.RemoveEnemyById(info.id);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private void SetAnimatior(EnemyState state)
+    {
+        if (animatior == null)
+        {
+            return;
+        }
+
+        var (trigger, name) = state switch
+        {
+            EnemyState.Run => ("RunTrigger", "Run"),
+            EnemyState.Die => ("DieTrigger", "Die"),
+            _ => ("IdleTrigger", "Idle"),
+        };
+        if (!animatior.GetCurrentAnimatorStateInfo(0).IsName(name))
+        {
+            animatior.SetTrigger(trigger);
+        }
+    }
+
+    private void ReturnBody()
+    {
+        if (modelGO != null)
+        {
+            PoolModule.Instance.putPoolObj(modelGO, PoolType.Model);
+        }
+
+        modelGO = null;
+        modelCtrl = null;
+        animatior = null;
+    }
+}
