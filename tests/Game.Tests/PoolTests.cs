@@ -90,8 +90,9 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void A_damaged_bundle_is_a_logged_none_never_a_crash()
     {
-        File.WriteAllText(Path.Combine(data.Dir, "prefabs", "town", "town.respack").EnsureDir(), "this is not a zip");
-        Assert.Null(PoolModule.Instance.GetPoolObj("Town", PoolType.GameObj, null));
+        // a card that no screen opens, so nothing has read its bundle yet
+        File.WriteAllText(Path.Combine(data.Dir, "prefabs", "ui", "game", "item_archer.respack").EnsureDir(), "this is not a zip");
+        Assert.Null(PoolModule.Instance.GetPoolObj("Item_Archer", PoolType.GameUI, null));
         Assert.True(h.Log.Contains("读AB出错，url = "));
         Assert.Null(PoolModule.GetAB(Path.Combine(data.Dir, "..", "..", "etc", "passwd")));
     }

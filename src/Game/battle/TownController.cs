@@ -13,8 +13,8 @@ public class TownController : Behaviour
     public GameObject? effectGO;
     public MapClipInfo? mapClipInfo;
 
-    // TODO(battle): waits for 5.4 (RoleController): the soldier standing on this town
-    // public RoleController? roleCtrl;
+    /// <summary>The soldier standing on this town, or none.</summary>
+    public RoleController? roleCtrl;
 
     /// <summary>Puts the town on its tile with slot <paramref name="id"/> and matches its soldier to the roster.</summary>
     public void Init(int id, MapClipInfo mapClipInfo)
@@ -44,14 +44,16 @@ public class TownController : Behaviour
         var roleInfo = RoleModule.Instance.GetRoleInfoById(id);
         if (roleInfo != null)
         {
-            // TODO(battle): waits for 5.4 (RoleController) and 5.1 (GameController.nodeRole)
-            // roleCtrl ??= PoolModule.Instance.GetPoolObj<RoleController>("Role", PoolType.GameObj, GameController.Instance.nodeRole);
-            // roleCtrl?.Init(id, roleInfo, transform.position);
+            roleCtrl ??= PoolModule.Instance.GetPoolObj<RoleController>("Role", PoolType.GameObj, GameController.Instance.nodeRole);
+            roleCtrl?.Init(id, roleInfo, transform.position);
         }
         else
         {
-            // TODO(battle): waits for 5.4 (RoleController.Hide)
-            // if (roleCtrl != null) { roleCtrl.Hide(); roleCtrl = null; }
+            if (roleCtrl != null)
+            {
+                roleCtrl.Hide();
+                roleCtrl = null;
+            }
         }
     }
 }

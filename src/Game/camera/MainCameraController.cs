@@ -169,6 +169,31 @@ public class MainCameraController : Singleton<MainCameraController>
         return found;
     }
 
+    /// <summary>The soldier under a point of the battle picture that is not itself being dragged, or none.</summary>
+    public RoleController? TouchRoleCtrl(Vector2 posInput)
+    {
+        RoleController? found = null;
+        int n = Cast(posInput);
+        for (int i = 0; i < n; i++)
+        {
+            var go = hits[i].collider.gameObject;
+            if (go.name == "Role")
+            {
+                var role = FindOn<RoleController>(go);
+                if (role != null && !role.isTouch)
+                {
+                    found = role;
+                }
+            }
+        }
+
+        hits.Clear();
+        return found;
+    }
+
+    /// <summary>The soldier under a point of the battle picture; the depth is ignored.</summary>
+    public RoleController? TouchRoleCtrl(Vector3 posInput) => TouchRoleCtrl(new Vector2(posInput.X, posInput.Y));
+
     /// <summary>The town slot under a point of the battle picture; the depth is ignored.</summary>
     public TownController? TouchTownCtrl(Vector3 posInput) => TouchTownCtrl(new Vector2(posInput.X, posInput.Y));
 

@@ -216,6 +216,6 @@ public class RoleInfo
 
     private void AddPower(float chance, float multiplier) => listPower.Add(new List<float> { chance, multiplier });
 
-    // The double-attack boost belongs to the battle; until the battle exposes it, nothing doubles.
-    private static bool IsDoubleAtt() => false;
+    // the double-attack boost belongs to the battle
+    private static bool IsDoubleAtt() => GameController.HasInstance && GameController.Instance.cd_doubleAtt.isDo;
 }
