@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using MergeDefense.Engine;
+
+namespace MergeDefense.Bench;
+
+/// <summary>
+/// Performance harness, run by hand (Release):
+///   headless [MINUTES]  simulated seconds per wall second and managed bytes allocated per frame after warm-up
+///   window [SECONDS]    median frame time of the battle view in a real window (run under xvfb-run)
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "headless";
+        double amount = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : -1;
+        return mode switch
+        {
+            "headless" => Headless(amount > 0 ? amount : 10),
+            "window" => Window(amount > 0 ? amount : 20),
+            _ => Usage(),
+        };
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS]");
+        return 2;
+    }
+
+    private static int Headless(double minutes)
+    {
+        string save = StressBattle.Boot();
+        var host = new HeadlessHost();
+        if (!host.RunUntil(() => StressBattle.Loaded, 30))
+        {
+            Console.Error.WriteLine("the game did not finish loading");
+            return 1;
+        }
+
+        StressBattle.Arrange();
+
+        // warm-up: the JIT needs a couple of wall seconds, the pools their first instances
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3)
+        {
+            host.Step(1);
+        }
+
+        int frames = (int)(minutes * 60 * 60);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        int maxEnemies = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame();
+            maxEnemies = Math.Max(maxEnemies, GameController.Instance.listEnemyCtrl.Count);
+        }
+
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double simSeconds = frames * HeadlessHost.FrameTime;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall = {2:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, simSeconds / sw.Elapsed.TotalSeconds));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed allocation after warm-up: {0:F1} bytes per frame ({1} bytes over {2} frames, {3} gen-0 collections)", bytes / (double)frames, bytes, frames, GC.CollectionCount(0) - gc0));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null)));
+        HostSetup.Stop();
+        StressBattle.Cleanup(save);
+        return 0;
+    }
+
+    private static int Window(double seconds)
+    {
+        string save = StressBattle.Boot();
+        var probe = new FrameProbe(seconds);
+        int code = WindowHost.Run("合成守卫 bench", probe);
+        HostSetup.Stop();
+        StressBattle.Cleanup(save);
+        probe.Report();
+        return code;
+    }
+
+    private sealed class FrameProbe : IFrameScript
+    {
+        private readonly double seconds;
+        private readonly List<double> frameMs = new();
+        private double last = -1;
+        private double arrangedAt = -1;
+
+        public FrameProbe(double seconds) => this.seconds = seconds;
+
+        public Action<string>? Screenshot { get; set; }
+
+        public bool Finished => false;
+
+        public void BeforeFrame(double now)
+        {
+            if (arrangedAt < 0)
+            {
+                if (StressBattle.Loaded)
+                {
+                    StressBattle.Arrange();
+                    arrangedAt = now;
+                }
+
+                return;
+            }
+
+            // three seconds of warm-up before frames count
+            if (now - arrangedAt > 3 && last >= 0)
+            {
+                frameMs.Add((now - last) * 1000);
+            }
+
+            last = now;
+            if (now - arrangedAt > seconds + 3)
+            {
+                Application.Quit();
+            }
+        }
+
+        public void Report()
+        {
+            if (frameMs.Count == 0)
+            {
+                Console.WriteLine("window: no frames measured");
+                return;
+            }
+
+            frameMs.Sort();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window battle view: median frame {0:F2} ms, p95 {1:F2} ms over {2} frames", frameMs[frameMs.Count / 2], frameMs[(int)(frameMs.Count * 0.95)], frameMs.Count));
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Bench;
+
+/// <summary>A hard battle: fifteen soldiers of all six classes on towns, waves from level 30 up.</summary>
+public static class StressBattle
+{
+    /// <summary>Level the waves start at.</summary>
+    public const int StartLevel = 30;
+
+    /// <summary>Boots the real game into a temporary save folder with the consent given; returns the folder.</summary>
+    public static string Boot()
+    {
+        string save = Path.Combine(Path.GetTempPath(), "md-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        var store = new PreferenceStore(Path.Combine(save, "prefs.json"), _ => { });
+        store.SetString("private_finish", "1");
+        store.SetString("keyGuide", "guideIndex_4|isGuideSuccess_1");
+        store.Save();
+        GameMain.Boot(new HostOptions { SavePath = save, LogToConsole = false, LogToFile = false });
+        return save;
+    }
+
+    /// <summary>True once loading has finished and the battle runs.</summary>
+    public static bool Loaded => GameController.HasInstance && GameController.Instance.isGaming && UI_LoadingScene.HasView && !UI_LoadingScene.Instance.gameObject.activeSelf;
+
+    /// <summary>Puts the soldiers on the towns and restarts the waves at <see cref="StartLevel"/>.</summary>
+    public static void Arrange()
+    {
+        var roles = RoleModule.Instance;
+        var soldiers = SoldierModule.Instance;
+        var gc = GameController.Instance;
+        int towns = Math.Min(15, gc.listTownCtrl.Count);
+        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
+        for (int k = 0; k < towns; k++)
+        {
+            int cls = (k % 6) + 1;
+            var info = soldiers.GetSoldierInfoById(cls);
+            if (info == null)
+            {
+                continue;
+            }
+
+            int id = gc.listTownCtrl[k].id;
+            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = info, level = 9 + (k % 3) })?.UpdateInfo();
+            gc.UpdateRole(id);
+        }
+
+        var user = GameModule.Instance.userInfo;
+        user.level = StartLevel;
+        user.maxLevel = Math.Max(user.maxLevel, StartLevel);
+        gc.curEnemyLevel = StartLevel;
+    }
+
+    /// <summary>Removes the temporary save folder.</summary>
+    public static void Cleanup(string save)
+    {
+        try
+        {
+            Directory.Delete(save, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
