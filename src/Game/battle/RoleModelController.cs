@@ -69,6 +69,13 @@ public class RoleModelController : Behaviour
             "Bip001 L Clavicle/Bip001 L UpperArm/Bip001 L Forearm/Bip001 L Hand/L_shield_container");
         nodeBodyParent = transform.Find("NodeBody");
         nodeHorseParent = transform.Find("NodeHorse");
+
+        // the body's motions are made in code; a document may still name a controller of its own
+        var animator = GetComponent<Animator>();
+        if (animator != null && animator.runtimeAnimatorController == null)
+        {
+            animator.runtimeAnimatorController = RoleModelAnimation.Controller;
+        }
     }
 
     private Transform? FindMount(string mountedTail, string standingTail) =>
