@@ -23,8 +23,21 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
-    /// <summary>Bumped on every change that moves this transform in the world; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    private int version;
+
+    /// <summary>Changes whenever this transform's world matrix changed; caches of world shapes key on it.</summary>
+    public int Version
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                _ = localToWorldMatrix;
+            }
+
+            return version;
+        }
+    }
 
     /// <summary>The parent transform, or none for a root object.</summary>
     public Transform? Parent => parent;
@@ -111,6 +124,7 @@ public class Transform : Component
                             Matrix4x4.CreateTranslation(LocalPositionForMatrix());
                 worldMatrix = parent == null ? local : local * parent.localToWorldMatrix;
                 worldDirty = false;
+                version++;
             }
 
             return worldMatrix;
@@ -425,8 +439,8 @@ public class Transform : Component
     /// <summary>Marks this transform and its descendants as moved.</summary>
     protected internal void MarkDirty()
     {
-        Version++;
-        if (worldDirty && children.Count == 0)
+        // a dirty transform's descendants are dirty too: a child only cleans itself after its parents
+        if (worldDirty)
         {
             return;
         }
