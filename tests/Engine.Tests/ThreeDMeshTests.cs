@@ -115,6 +115,7 @@ public sealed class ThreeDMeshTests : IDisposable
         }
 
         Add("sphere", Vector3.Zero, Color.white);
+        Add("plane", new Vector3(0, -1, 0), Color.white).transform.localScale = new Vector3(100, 1, 100); // water under everything
         Add("cube", new Vector3(0, 0, -40), Color.white); // behind the camera
         Add("cube", new Vector3(200, 0, 0), Color.white); // far to the side
         var near = Add("sphere", new Vector3(0, 0, -2), new Color(1, 1, 1, 0.5f));
@@ -128,7 +129,7 @@ public sealed class ThreeDMeshTests : IDisposable
 
         var list = new RenderList();
         list.Build(cam);
-        Assert.Equal(2, list.Opaque.Count);
+        Assert.Equal(new[] { "cube", "sphere", "plane" }, list.Opaque.Select(b => b.Mesh.name)); // the big plane last
         Assert.Equal(5, list.Opaque.Single(b => b.Mesh.name == "cube").Count);
         Assert.Equal(2, list.Culled);
         Assert.Single(list.Additive);

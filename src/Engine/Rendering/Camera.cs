@@ -63,6 +63,12 @@ public sealed class Camera : Behaviour, IRegistered
     /// <summary>Colour the picture is cleared to.</summary>
     public Color clearColor { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
 
+    /// <summary>Distance where fog towards <see cref="clearColor"/> begins.</summary>
+    public float fogStart { get; set; } = 40f;
+
+    /// <summary>Distance where everything has faded into the fog; at or below <see cref="fogStart"/> there is no fog.</summary>
+    public float fogEnd { get; set; }
+
     /// <summary>Where the camera draws; none draws to the window.</summary>
     public RenderTexture? targetTexture { get; set; }
 
@@ -216,6 +222,9 @@ public sealed class Camera : Behaviour, IRegistered
 
     /// <summary>The enabled cameras, unordered.</summary>
     internal static Registry<Camera> All => Enabled;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate() => Backend.ThreeD.SceneRenderer.EnsureAttached();
 
     /// <inheritdoc/>
     protected override void OnEnable() => Enabled.Add(this);

@@ -28,6 +28,15 @@ internal sealed class MeshBatch
 
     public int Count { get; set; }
 
+    /// <summary>Nearest far edge of the copies: solid batches draw in this order, so a big plane under the scene goes last and the depth test spares its hidden pixels.</summary>
+    public float SortKey { get; set; }
+
+    public void Add(in InstanceData d, float farEdge)
+    {
+        SortKey = Count == 0 ? farEdge : MathF.Min(SortKey, farEdge);
+        Add(d);
+    }
+
     public void Add(in InstanceData d)
     {
         if (Count == Items.Length)
@@ -83,7 +92,8 @@ internal sealed class RenderList
             var b = mesh.bounds;
             var centre = Vector3.Transform(Vector3.Transform(b.center, m), view);
             float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            if (!frustum.SphereVisible(centre, b.extents.Length() * scale))
+            float radius = b.extents.Length() * scale;
+            if (!frustum.SphereVisible(centre, radius))
             {
                 Culled++;
                 continue;
@@ -96,7 +106,7 @@ internal sealed class RenderList
             switch (mat.EffectiveBlend)
             {
                 case MaterialBlend.Opaque:
-                    Batch(opaqueByMesh, Opaque, mesh).Add(data);
+                    Batch(opaqueByMesh, Opaque, mesh).Add(data, centre.Z + radius);
                     break;
                 case MaterialBlend.Additive:
                     Batch(additiveByMesh, Additive, mesh).Add(data);
@@ -105,6 +115,11 @@ internal sealed class RenderList
                     transparent.Add((centre.Z, mesh, data));
                     break;
             }
+        }
+
+        if (Opaque.Count > 1)
+        {
+            Opaque.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
         }
 
         if (transparent.Count > 1)
