@@ -5,7 +5,7 @@ namespace MergeDefense.Tests;
 
 public sealed class AudioModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public void Dispose() => w.Dispose();
 

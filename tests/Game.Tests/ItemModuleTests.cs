@@ -4,7 +4,7 @@ namespace MergeDefense.Tests;
 
 public sealed class ItemModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public void Dispose() => w.Dispose();
 
@@ -38,8 +38,8 @@ public sealed class ItemModuleTests : IDisposable
     public void A_loose_item_gains_an_entry_per_gain_and_a_first_gain_is_not_clipped()
     {
         int before = w.Items.listItemInfo.Count;
-        Assert.True(w.Items.ChangeMyItem(EconomyTables.Loose, 2000000, false));
-        Assert.True(w.Items.ChangeMyItem(EconomyTables.Loose, 3, false));
+        Assert.True(w.Items.ChangeMyItem(WorldTables.Loose, 2000000, false));
+        Assert.True(w.Items.ChangeMyItem(WorldTables.Loose, 3, false));
         Assert.Equal(before + 2, w.Items.listItemInfo.Count);
         Assert.Equal(new[] { 2000000, 3 }, w.Items.listItemInfo.Skip(before).Select(e => e.num));
     }
@@ -161,7 +161,7 @@ public sealed class ItemRecordTests
     [InlineData("id_2|num_99999999999", -1, 0, "value = id_2|num_99999999999")]
     public void A_saved_diamond_record_reads_or_recovers(string saved, int id, int num, string? line)
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["keyItem2"] = saved });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyItem2"] = saved });
         var entry = w.Items.listItemInfo[1];
         Assert.Equal((id, num), (entry.id, entry.num));
         if (line != null)
@@ -184,7 +184,7 @@ public sealed class ItemRecordTests
     [InlineData("999_5", -1, 5)]
     public void An_item_entry_text_makes_a_record(string entry, int id, int num)
     {
-        using var w = EconomyWorld.Start();
+        using var w = ModuleWorld.Economy();
         var info = new ItemInfo();
         info.Init(entry);
         Assert.Equal((id, num), (info.id, info.num));

@@ -3,28 +3,41 @@ using MergeDefense.Engine;
 
 namespace MergeDefense.Tests;
 
+/// <summary>Which modules a <see cref="ModuleWorld"/> holds besides the stores, the tables, the tips and the preferences.</summary>
+internal enum WorldKit
+{
+    /// <summary>Pools (over the parts of the start scene they look for), audio, profile, items, studios, online box, missions and unlocks.</summary>
+    Economy,
+
+    /// <summary>Advancement, classes, studios, roster, guide, items, online box and missions, with the roster and box timers started.</summary>
+    Progress,
+}
+
 /// <summary>
-/// A small world of the profile, item, studio, unlock, tips and audio modules with every store, over a temporary save
-/// folder and the packed data beside the tests, initialised in the start-up order. <see cref="Restart"/> starts
-/// again on the same folder, as a second launch would.
+/// A tiny world of modules and every store over a temporary save folder and the packed data beside the tests,
+/// created and initialised in the start-up order. <see cref="Restart"/> starts again on the same folder, as a second
+/// launch would.
 /// </summary>
-internal sealed class EconomyWorld : IDisposable
+internal sealed class ModuleWorld : IDisposable
 {
     private readonly Action<JsonModule> fillTables;
 
-    private EconomyWorld(string saveDir, Action<JsonModule> fillTables)
+    private UI_Confirm? confirm;
+
+    private ModuleWorld(WorldKit kit, string saveDir, Action<JsonModule> fillTables)
     {
+        Kit = kit;
         SaveDir = saveDir;
         this.fillTables = fillTables;
     }
+
+    public WorldKit Kit { get; }
 
     public string SaveDir { get; }
 
     public GameObject Root { get; private set; } = null!;
 
-    private UI_Confirm confirm = null!;
-
-    /// <summary>Broadcasts of the economy events, in order, with their argument.</summary>
+    /// <summary>Broadcasts of the events the kit listens to since the modules started, in order, with their argument as text.</summary>
     public List<string> Events { get; } = new();
 
     public MemoryLogSink Log => HostSetup.Memory;
@@ -37,36 +50,85 @@ internal sealed class EconomyWorld : IDisposable
 
     public UserInfo User => GameModule.Instance.userInfo;
 
-    public int Gold => Items.GetMyItemInfoById((int)MoneyId.gold).num;
+    public RoleModule Roles => RoleModule.Instance;
+
+    public SoldierModule Soldiers => SoldierModule.Instance;
+
+    public MissionModule Missions => MissionModule.Instance;
+
+    public OnlineBoxModule Box => OnlineBoxModule.Instance;
+
+    public GuideModule Guide => GuideModule.Instance;
+
+    public AdvModule Adv => AdvModule.Instance;
+
+    public int Gold => ItemNum((int)MoneyId.gold);
 
     public static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Starts a world whose store holds <paramref name="prefs"/> before the modules load.</summary>
-    public static EconomyWorld Start(Action<JsonModule>? tables = null, IReadOnlyDictionary<string, string>? prefs = null)
+    /// <summary>Starts an economy world (<see cref="WorldTables.Economy"/> unless told) whose store holds <paramref name="prefs"/> before the modules load.</summary>
+    public static ModuleWorld Economy(Action<JsonModule>? tables = null, IReadOnlyDictionary<string, string>? prefs = null) =>
+        Start(WorldKit.Economy, tables ?? WorldTables.Economy, prefs);
+
+    /// <summary>Starts a progression world (<see cref="WorldTables.Progress"/> unless told) whose store holds <paramref name="prefs"/> before the modules load.</summary>
+    public static ModuleWorld Progress(Action<JsonModule>? tables = null, IReadOnlyDictionary<string, string>? prefs = null) =>
+        Start(WorldKit.Progress, tables ?? WorldTables.Progress, prefs);
+
+    /// <summary>The save pass of the game tick: the game module's own where the world has one, else the stores in its order.</summary>
+    public void SavePass()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "md-economy-" + Guid.NewGuid().ToString("N"));
-        var w = new EconomyWorld(dir, tables ?? EconomyTables.Fill);
-        w.Boot(prefs);
-        return w;
+        if (GameModule.HasInstance)
+        {
+            Game.InvokeSetSQL();
+            return;
+        }
+
+        UserSQL.Instance.SetLocalInfo();
+        RoleSQL.Instance.SetLocalInfo();
+        AdvSQL.Instance.SetLocalInfo();
+        SoldierSQL.Instance.SetLocalInfo();
+        StudioSQL.Instance.SetLocalInfo();
+        GuideSQL.Instance.SetLocalInfo();
+        ItemSQL.Instance.SetLocalInfo();
+        OnlineBoxSQL.Instance.SetLocalInfo();
+        MissionSQL.Instance.SetLocalInfo();
     }
 
-    /// <summary>Runs the save pass and starts the modules again on the same save folder.</summary>
+    /// <summary>Runs the save pass, writes the store to disk and starts the modules again on the same save folder.</summary>
     public void Restart()
     {
-        Game.InvokeSetSQL();
+        SavePass();
+        PlayerPrefs.Save();
         Boot(null);
     }
 
     /// <summary>The question the confirmation dialog shows, or none; the dialog goes back to its pool.</summary>
     public string? TakeQuestion()
     {
-        string s = confirm.textContent!.text;
-        confirm.textContent.text = string.Empty;
-        PoolModule.Instance.putPoolObj(confirm.gameObject, PoolType.GameUI);
+        var ui = confirm ?? throw new InvalidOperationException("only an economy world has the dialog");
+        string s = ui.textContent!.text;
+        ui.textContent.text = string.Empty;
+        PoolModule.Instance.putPoolObj(ui.gameObject, PoolType.GameUI);
         return s.Length == 0 ? null : s;
     }
 
     public string Pref(string key) => PlayerPrefsModule.Instance.GetValue(key);
+
+    public int ItemNum(int id) => Items.GetMyItemInfoById(id).num;
+
+    public void Give(int id, int num) => Assert.True(Items.ChangeMyItem(id, num, false));
+
+    /// <summary>Puts a soldier of class <paramref name="classId"/> at <paramref name="level"/> into slot <paramref name="id"/>.</summary>
+    public RoleInfo Place(int id, int classId, int level)
+    {
+        var role = new RoleInfo();
+        role.Init(id, Soldiers.GetSoldierInfoById(classId), level);
+        Assert.NotNull(Roles.AddRoleInfo(role));
+        return role;
+    }
+
+    /// <summary>Slot ids of the roster in roster order.</summary>
+    public List<int> RosterIds() => Roles.listRoleInfo.Select(r => r.id).ToList();
 
     /// <summary>Advances the engine clock in frames of 0.05 s (timers and tweens run on it).</summary>
     public void Step(float seconds)
@@ -91,14 +153,23 @@ internal sealed class EconomyWorld : IDisposable
         }
     }
 
+    private static ModuleWorld Start(WorldKit kit, Action<JsonModule> tables, IReadOnlyDictionary<string, string>? prefs)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "md-" + kit.ToString().ToLowerInvariant() + "-" + Guid.NewGuid().ToString("N"));
+        var w = new ModuleWorld(kit, dir, tables);
+        w.Boot(prefs);
+        return w;
+    }
+
     private void Boot(IReadOnlyDictionary<string, string>? prefs)
     {
-        World.Reset();
+        bool economy = Kit == WorldKit.Economy;
         HostSetup.Start(new HostOptions { SavePath = SaveDir, DataPath = DataDir, LogToConsole = false, LogToFile = false });
         GameStatics.Reset();
-        Events.Clear();
-        BuildScene();
+        confirm = null;
+        Root = economy ? BuildScene() : new GameObject("GameRoot");
 
+        // the start-up order, less the modules the kit leaves out
         var go = Root;
         go.AddComponent<GuideSQL>();
         go.AddComponent<ItemSQL>();
@@ -112,14 +183,36 @@ internal sealed class EconomyWorld : IDisposable
         go.AddComponent<JsonModule>();
         go.AddComponent<TipsModule>();
         go.AddComponent<PlayerPrefsModule>();
-        go.AddComponent<PoolModule>();
-        go.AddComponent<AudioModule>();
+        if (economy)
+        {
+            go.AddComponent<PoolModule>();
+            go.AddComponent<AudioModule>();
+        }
+        else
+        {
+            go.AddComponent<AdvModule>();
+            go.AddComponent<SoldierModule>();
+        }
+
         go.AddComponent<StudioModule>();
-        go.AddComponent<GameModule>();
+        if (economy)
+        {
+            go.AddComponent<GameModule>();
+        }
+        else
+        {
+            go.AddComponent<RoleModule>();
+            go.AddComponent<GuideModule>();
+        }
+
         go.AddComponent<ItemModule>();
         go.AddComponent<OnlineBoxModule>();
         go.AddComponent<MissionModule>();
-        go.AddComponent<UnlockModule>();
+        if (economy)
+        {
+            go.AddComponent<UnlockModule>();
+        }
+
         fillTables(JsonModule.Instance);
         if (prefs != null)
         {
@@ -129,23 +222,56 @@ internal sealed class EconomyWorld : IDisposable
             }
         }
 
-        PoolModule.Instance.Init();
-        AddConfirmStandIn();
+        if (economy)
+        {
+            PoolModule.Instance.Init();
+            AddConfirmStandIn();
+        }
+
         Listen();
+        if (!economy)
+        {
+            AdvModule.Instance.Init();
+        }
+
         StudioModule.Instance.Init();
+        if (!economy)
+        {
+            SoldierModule.Instance.Init();
+        }
+
         ItemModule.Instance.Init();
         OnlineBoxModule.Instance.Init();
-        GameModule.Instance.Init();
+        if (economy)
+        {
+            GameModule.Instance.Init();
+        }
+        else
+        {
+            RoleModule.Instance.Init();
+        }
+
         MissionModule.Instance.Init();
-        UnlockModule.Instance.Init();
+        if (economy)
+        {
+            UnlockModule.Instance.Init();
+        }
+        else
+        {
+            GuideModule.Instance.Init();
+            RoleModule.Instance.InitData();
+            OnlineBoxModule.Instance.InitData();
+        }
+
+        Events.Clear();
     }
 
     // the parts of the start scene the pools look for
-    private void BuildScene()
+    private static GameObject BuildScene()
     {
-        Root = new GameObject("GameRoot");
+        var root = new GameObject("GameRoot");
         var pool = new GameObject("NodePool");
-        pool.transform.SetParent(Root.transform, false);
+        pool.transform.SetParent(root.transform, false);
         foreach (var name in new[] { "GameObjPool", "EffectPool", "ModelPool" })
         {
             new GameObject(name).transform.SetParent(pool.transform, false);
@@ -155,6 +281,7 @@ internal sealed class EconomyWorld : IDisposable
         canvas.AddComponent<Canvas>();
         new GameObject("UIPool", true).transform.SetParent(canvas.transform, false);
         new GameObject("Controller");
+        return root;
     }
 
     // the real dialog is a screen of its own; the stand-in records each question and goes back into its pool
@@ -172,12 +299,35 @@ internal sealed class EconomyWorld : IDisposable
 
     private void Listen()
     {
-        EventCenter.AddListener<int>(EventListenerType.Item_ChangeItem, id => Events.Add("Item_ChangeItem " + id));
-        EventCenter.AddListener<bool>(EventListenerType.UpdateGold, wait => Events.Add("UpdateGold " + wait));
-        EventCenter.AddListener(EventListenerType.Reward_RewardItem, () => Events.Add("Reward_RewardItem"));
-        EventCenter.AddListener<int>(EventListenerType.ChangeStudio, id => Events.Add("ChangeStudio " + id));
-        EventCenter.AddListener(EventListenerType.UpdateLevel, () => Events.Add("UpdateLevel"));
-        EventCenter.AddListener(EventListenerType.SwitchGameState, () => Events.Add("SwitchGameState"));
-        EventCenter.AddListener(EventListenerType.Unlock_Change, () => Events.Add("Unlock_Change"));
+        bool economy = Kit == WorldKit.Economy;
+        var plain = economy
+            ? new[] { EventListenerType.Reward_RewardItem, EventListenerType.UpdateLevel, EventListenerType.SwitchGameState, EventListenerType.Unlock_Change }
+            : new[]
+            {
+                EventListenerType.UpdateFightRoleNum, EventListenerType.Guide_MoveRole, EventListenerType.Guide_NextIndex,
+                EventListenerType.UpdateBuyGold, EventListenerType.Mission_Change, EventListenerType.Mission_ChangeState,
+                EventListenerType.OnlineBox_UpdateTime, EventListenerType.OnlineBox_Reward, EventListenerType.Reward_RewardItem,
+            };
+        var withId = economy
+            ? new[] { EventListenerType.Item_ChangeItem, EventListenerType.ChangeStudio }
+            : new[] { EventListenerType.ChangeSoldier, EventListenerType.ChangeAdvanced };
+        foreach (var type in plain)
+        {
+            EventCenter.AddListener(type, () => Events.Add(type.ToString()));
+        }
+
+        foreach (var type in withId)
+        {
+            EventCenter.AddListener<int>(type, n => Events.Add(type + " " + n));
+        }
+
+        if (economy)
+        {
+            EventCenter.AddListener<bool>(EventListenerType.UpdateGold, wait => Events.Add("UpdateGold " + wait));
+        }
+        else
+        {
+            EventCenter.AddListener<List<int>>(EventListenerType.UpdateRoleInfo, ids => Events.Add("UpdateRoleInfo " + string.Join(",", ids)));
+        }
     }
 }

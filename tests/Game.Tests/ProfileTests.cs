@@ -14,7 +14,7 @@ public sealed class ProfileTests
     [Fact]
     public void A_fresh_install_starts_from_the_defaults_and_one_pass_writes_all_eleven_keys()
     {
-        using var w = EconomyWorld.Start();
+        using var w = ModuleWorld.Economy();
         var u = UserSQL.Instance.GetLocalInfo();
         Assert.Equal((1, 1, 5, 5, 1, -1, ""), (u.level, u.maxLevel, u.buyArcherGold, u.buyMageGold, u.isNewUser, u.idUser, u.name));
         Assert.True(u.isOpenMusic && u.isOpenSound);
@@ -30,7 +30,7 @@ public sealed class ProfileTests
     [Fact]
     public void The_profile_round_trips_through_a_restart()
     {
-        using var w = EconomyWorld.Start();
+        using var w = ModuleWorld.Economy();
         Common.Now = () => new DateTime(2022, 3, 5, 7, 4, 9);
         w.Game.InvokeCheckDay();
         w.User.name = "玩家";
@@ -53,7 +53,7 @@ public sealed class ProfileTests
     [InlineData("idUser", "1.5", "idUser", -1)]
     public void Each_integer_field_reads_or_falls_back_alone(string key, string saved, string field, int expected)
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { [key] = saved, ["name"] = "留下" });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { [key] = saved, ["name"] = "留下" });
         var u = w.User;
         int actual = field switch
         {
@@ -71,7 +71,7 @@ public sealed class ProfileTests
     [Fact]
     public void A_highest_level_below_the_level_is_raised_to_it()
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["level"] = "9", ["maxLevel"] = "4" });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["level"] = "9", ["maxLevel"] = "4" });
         Assert.Equal((9, 9), (w.User.level, w.User.maxLevel));
     }
 
@@ -82,7 +82,7 @@ public sealed class ProfileTests
     [InlineData("1", false)]
     public void Switches_are_on_only_for_True_or_absence(string saved, bool on)
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["isOpenMusic"] = saved });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["isOpenMusic"] = saved });
         Assert.Equal(on, w.User.isOpenMusic);
         Assert.True(w.User.isOpenSound);
     }
@@ -93,7 +93,7 @@ public sealed class ProfileTests
     [InlineData("2022/13/40 1:2:3", true)]
     public void A_damaged_date_reads_as_the_minimum_and_counts_as_a_new_day(string saved, bool logged)
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["lastDayTime"] = saved });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["lastDayTime"] = saved });
         Assert.Equal(DateTime.MinValue, w.User.lastDayTime);
         Assert.Equal(logged, w.Log.Contains("key = lastDayTime"));
     }
@@ -101,7 +101,7 @@ public sealed class ProfileTests
 
 public sealed class GameModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public void Dispose() => w.Dispose();
 

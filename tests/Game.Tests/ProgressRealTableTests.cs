@@ -6,7 +6,7 @@ namespace MergeDefense.Tests;
 public sealed class ProgressRealTableTests : ProgressTest
 {
     public ProgressRealTableTests()
-        : base(ProgressTables.Real)
+        : base(WorldTables.Real)
     {
     }
 

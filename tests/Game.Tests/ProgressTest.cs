@@ -2,20 +2,20 @@ using MergeDefense;
 
 namespace MergeDefense.Tests;
 
-/// <summary>A test over a fresh <see cref="ProgressWorld"/>; <see cref="Boot"/> swaps it for one started on a given save.</summary>
+/// <summary>A test over a fresh progression <see cref="ModuleWorld"/>; <see cref="Boot"/> swaps it for one started on a given save.</summary>
 [Collection("Foundation static state")]
 public abstract class ProgressTest : IDisposable
 {
-    private protected ProgressWorld w;
+    private protected ModuleWorld w;
 
-    private protected ProgressTest(Action<JsonModule>? tables = null) => w = ProgressWorld.Start(tables);
+    private protected ProgressTest(Action<JsonModule>? tables = null) => w = ModuleWorld.Progress(tables);
 
     public void Dispose() => w.Dispose();
 
     private protected void Boot(Dictionary<string, string> prefs, Action<JsonModule>? tables = null)
     {
         w.Dispose();
-        w = ProgressWorld.Start(tables, prefs);
+        w = ModuleWorld.Progress(tables, prefs);
     }
 
     /// <summary>Seeds the shared generator so that its next draw from 0 to <paramref name="max"/> - 1 satisfies <paramref name="wanted"/>.</summary>

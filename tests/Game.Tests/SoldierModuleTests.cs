@@ -23,7 +23,7 @@ public sealed class SoldierModuleTests : ProgressTest
     {
         Boot(new() { ["keyStudio1"] = "id_1|level_1" }, j =>
         {
-            ProgressTables.Fill(j);
+            WorldTables.Progress(j);
             j.listStudioInfoJson[0].lv1_num = 3.9f;
         });
 
@@ -74,7 +74,7 @@ public sealed class SoldierModuleTests : ProgressTest
     {
         Boot(new(), j =>
         {
-            ProgressTables.Fill(j);
+            WorldTables.Progress(j);
             j.listSoldierInfoJson[0].add_lv1money = 0;
         });
         Assert.True(w.Soldiers.LevelUpAddAttByGold(1));
@@ -115,7 +115,7 @@ public sealed class SoldierModuleTests : ProgressTest
     {
         Boot(new(), j =>
         {
-            ProgressTables.Fill(j);
+            WorldTables.Progress(j);
             j.listRoleInfoJson[0].gradeUpUseItem = "1_100|20112";
         });
         w.Give(1, 500);

@@ -4,7 +4,7 @@ namespace MergeDefense.Tests;
 
 public sealed class StudioModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public void Dispose() => w.Dispose();
 
@@ -124,7 +124,7 @@ public sealed class StudioModuleTests : IDisposable
     [Fact]
     public void The_real_studio_prices_are_reachable_at_every_level()
     {
-        using var real = EconomyWorld.Start(EconomyTables.FillReal);
+        using var real = ModuleWorld.Economy(WorldTables.Real);
         Assert.Equal(8, real.Studio.listStudioInfo.Count);
         foreach (var info in real.Studio.listStudioInfo)
         {
@@ -155,7 +155,7 @@ public sealed class StudioRecordTests
     [InlineData("id_3|level_-4", 0, true)]
     public void A_saved_studio_record_reads_or_starts_again(string saved, int level, bool reset)
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["keyStudio3"] = saved });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyStudio3"] = saved });
         var info = w.Studio.GetStudioInfoById(3)!;
         Assert.Equal(level, info.level);
         Assert.Equal(8, w.Studio.listStudioInfo.Count);
@@ -171,7 +171,7 @@ public sealed class StudioRecordTests
     [Fact]
     public void A_level_above_the_ceiling_is_brought_down_to_it()
     {
-        using var w = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["keyStudio1"] = "id_1|level_50" });
+        using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyStudio1"] = "id_1|level_50" });
         Assert.Equal(3, w.Studio.GetStudioInfoById(1)!.level);
         Assert.True(w.Log.Contains("key = keyStudio1"));
     }
@@ -179,7 +179,7 @@ public sealed class StudioRecordTests
     [Fact]
     public void Records_round_trip_through_a_restart()
     {
-        using var w = EconomyWorld.Start();
+        using var w = ModuleWorld.Economy();
         Assert.True(w.Items.ChangeMyGold(1000, false));
         Assert.True(w.Studio.LevelUpByGold(4));
         Assert.True(w.Studio.LevelUpByGold(4));

@@ -6,7 +6,7 @@ namespace MergeDefense.Tests;
 
 public sealed class TipsModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public TipsModuleTests() => w.Step(0.5f); // the pacing timer starts with the module
 

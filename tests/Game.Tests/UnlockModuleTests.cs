@@ -4,7 +4,7 @@ namespace MergeDefense.Tests;
 
 public sealed class UnlockModuleTests : IDisposable
 {
-    private readonly EconomyWorld w = EconomyWorld.Start();
+    private readonly ModuleWorld w = ModuleWorld.Economy();
 
     public void Dispose() => w.Dispose();
 
@@ -62,16 +62,16 @@ public sealed class UnlockModuleTests : IDisposable
     [Fact]
     public void A_saved_best_level_picks_the_next_row_at_start()
     {
-        using var later = EconomyWorld.Start(prefs: new Dictionary<string, string> { ["maxLevel"] = "6", ["level"] = "2" });
+        using var later = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["maxLevel"] = "6", ["level"] = "2" });
         Assert.Equal(8, UnlockModule.Instance.nextJson!.level);
     }
 
     [Fact]
     public void An_empty_table_announces_nothing_and_locks_nothing()
     {
-        using var empty = EconomyWorld.Start(j =>
+        using var empty = ModuleWorld.Economy(j =>
         {
-            EconomyTables.Fill(j);
+            WorldTables.Economy(j);
             j.listUnlockInfoJson = new List<UnlockInfoJsonItem>();
         });
         Assert.Null(UnlockModule.Instance.nextJson);
@@ -83,9 +83,9 @@ public sealed class UnlockModuleTests : IDisposable
     [Fact]
     public void An_unsorted_table_still_announces_the_lowest_level_first()
     {
-        using var unsorted = EconomyWorld.Start(j =>
+        using var unsorted = ModuleWorld.Economy(j =>
         {
-            EconomyTables.Fill(j);
+            WorldTables.Economy(j);
             j.listUnlockInfoJson.Reverse();
         });
         Assert.Equal(3, UnlockModule.Instance.nextJson!.level);
@@ -94,7 +94,7 @@ public sealed class UnlockModuleTests : IDisposable
     [Fact]
     public void The_real_unlocks_open_over_the_first_ten_levels_one_announcement_each()
     {
-        using var real = EconomyWorld.Start(EconomyTables.FillReal);
+        using var real = ModuleWorld.Economy(WorldTables.Real);
         var seen = new List<string>();
         for (int level = 2; level <= 10; level++)
         {

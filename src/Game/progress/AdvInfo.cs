@@ -37,7 +37,7 @@ public class AdvInfo
             return -1;
         }
 
-        return Math.Max(0, RecordText.ToIntSaturated(json.lv1_money + (json.money_coe * (level - json.beginLevel))));
+        return Math.Max(0, SafeInt.FromFloat(json.lv1_money + (json.money_coe * (level - json.beginLevel))));
     }
 
     public string InfoToString()

@@ -30,7 +30,7 @@ public class MissionModule : Singleton<MissionModule>
                 continue;
             }
 
-            info.num = RecordText.AddSaturated(info.num, num_change);
+            info.num = SafeInt.Add(info.num, num_change);
             if (info.num >= row.num_finish)
             {
                 info.num = row.num_finish;

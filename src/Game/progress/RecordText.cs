@@ -51,34 +51,6 @@ internal static class RecordText
         return true;
     }
 
-    /// <summary>Adds without wrapping past the 32-bit range.</summary>
-    internal static int AddSaturated(int a, int b)
-    {
-        long sum = (long)a + b;
-        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
-    }
-
-    /// <summary>Truncates toward zero and clamps into the 32-bit range; not-a-number gives 0.</summary>
-    internal static int ToIntSaturated(float v)
-    {
-        if (float.IsNaN(v))
-        {
-            return 0;
-        }
-
-        if (v >= int.MaxValue)
-        {
-            return int.MaxValue;
-        }
-
-        if (v <= int.MinValue)
-        {
-            return int.MinValue;
-        }
-
-        return (int)v;
-    }
-
-    /// <summary>The key of a record: the prefix followed by the id in decimal.</summary>
-    internal static string Key(string prefix, int id) => prefix + id.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Kept for the battle code's poison amounts; the saturating conversion itself is <see cref="SafeInt.FromFloat"/>.</summary>
+    internal static int ToIntSaturated(float v) => SafeInt.FromFloat(v);
 }

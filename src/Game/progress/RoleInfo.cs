@@ -131,7 +131,7 @@ public class RoleInfo
     /// <summary>Raises the level by one (never past <see cref="LevelLimit"/>, so the saved soldier reads back) and recomputes the attack.</summary>
     public bool LevelUp()
     {
-        level = Math.Min(RecordText.AddSaturated(level, 1), LevelLimit);
+        level = Math.Min(SafeInt.Add(level, 1), LevelLimit);
         UpdateInfo();
         return true;
     }
@@ -147,7 +147,7 @@ public class RoleInfo
     {
         if (listPower.Count == 0)
         {
-            return (RecordText.ToIntSaturated(att), 0);
+            return (SafeInt.FromFloat(att), 0);
         }
 
         int r = (int)Common.Random(0, 100);
@@ -162,7 +162,7 @@ public class RoleInfo
             }
         }
 
-        return isPower ? (RecordText.ToIntSaturated(m * att), 1) : (RecordText.ToIntSaturated(att), 0);
+        return isPower ? (SafeInt.FromFloat(m * att), 1) : (SafeInt.FromFloat(att), 0);
     }
 
     public string InfoToString()

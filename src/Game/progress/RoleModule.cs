@@ -317,8 +317,8 @@ public class RoleModule : Singleton<RoleModule>
     /// <summary>Ten towns plus the studio-6 bonus.</summary>
     public void UpdateMaxFightRoleNum()
     {
-        int extra = StudioModule.HasInstance ? RecordText.ToIntSaturated(StudioModule.Instance.GetAddNumById(6)) : 0;
-        maxFightRoleNum = RecordText.AddSaturated(10, extra);
+        int extra = StudioModule.HasInstance ? SafeInt.FromFloat(StudioModule.Instance.GetAddNumById(6)) : 0;
+        maxFightRoleNum = SafeInt.Add(10, extra);
         EventCenter.BroadCast(EventListenerType.UpdateFightRoleNum);
     }
 

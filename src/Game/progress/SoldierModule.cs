@@ -63,7 +63,7 @@ public class SoldierModule : Singleton<SoldierModule>
             return false;
         }
 
-        info.addAttPreLevel = RecordText.AddSaturated(info.addAttPreLevel, 1);
+        info.addAttPreLevel = SafeInt.Add(info.addAttPreLevel, 1);
         info.UpdateInfo();
         SoldierSQL.Instance.SetChangeInfo(info);
         EventCenter.BroadCast(EventListenerType.ChangeSoldier, info.id);
@@ -133,7 +133,7 @@ public class SoldierModule : Singleton<SoldierModule>
 
     private static int BuyLevelOf(int id_studio)
     {
-        int v = StudioModule.HasInstance ? RecordText.ToIntSaturated(StudioModule.Instance.GetAddNumById(id_studio)) : 0;
+        int v = StudioModule.HasInstance ? SafeInt.FromFloat(StudioModule.Instance.GetAddNumById(id_studio)) : 0;
         return v < 2 ? 1 : Math.Min(v, RoleInfo.LevelLimit);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -61,7 +60,7 @@ public abstract class QueueSQL<TSelf, TInfo> : Singleton<TSelf>
     }
 
     /// <summary>The key of record <paramref name="id"/>.</summary>
-    public string GetKey(int id) => key + id.ToString(CultureInfo.InvariantCulture);
+    public string GetKey(int id) => StoreKey.Of(key, id);
 
     /// <summary>
     /// Reads the record of <paramref name="id"/>: <paramref name="fresh"/> when the key was never written;

@@ -27,7 +27,7 @@ public class RoleSQL : Singleton<RoleSQL>
                 continue;
             }
 
-            string k = RecordText.Key(key, id);
+            string k = StoreKey.Of(key, id);
             string value = PlayerPrefsModule.Instance.GetValue(k);
             if (string.IsNullOrEmpty(value))
             {
@@ -70,7 +70,7 @@ public class RoleSQL : Singleton<RoleSQL>
         {
             int id = listChangeId[i];
             var info = RoleModule.Instance.GetRoleInfoById(id);
-            PlayerPrefsModule.Instance.SetValue(RecordText.Key(key, id), info == null ? string.Empty : info.InfoToString());
+            PlayerPrefsModule.Instance.SetValue(StoreKey.Of(key, id), info == null ? string.Empty : info.InfoToString());
             listChangeId.RemoveAt(i);
         }
     }
