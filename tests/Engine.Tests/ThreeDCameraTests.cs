@@ -123,6 +123,9 @@ public sealed class ThreeDCameraTests : IDisposable
         Assert.Equal(new[] { "Second", "MainCamera", "Third" }, Camera.CamerasInDrawOrder().Select(c => c.name));
         cam.gameObject.tag = "MainCamera";
         Assert.Same(cam, Camera.main);
+        // frames without a window run the cameras' updates harmlessly
+        World.Tick(0.02f);
+        World.Tick(0.02f);
         cam.enabled = false;
         Assert.Null(Camera.main);
         Assert.Equal(2, Camera.CamerasInDrawOrder().Count);

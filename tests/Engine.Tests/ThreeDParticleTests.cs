@@ -140,12 +140,13 @@ public sealed class ThreeDParticleTests : IDisposable
         var cps = child.AddComponent<ParticleSystem>();
         cps.playOnAwake = false;
         cps.rateOverTime = 50;
-        parent.Play();
+        Action play = parent.Play; // method groups fit timers: Invoke(ps.Play, delay)
+        play();
         Assert.True(cps.isPlaying);
         Run(parent, 0.5f);
         Run(cps, 0.5f);
         Assert.True(cps.particleCount > 0);
-        parent.Stop(clear: true);
+        parent.Stop(true, clear: true);
         Assert.False(cps.isPlaying);
         Assert.Equal(0, cps.particleCount);
         Assert.Equal(0, parent.particleCount);

@@ -200,7 +200,10 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     internal static Registry<ParticleSystem> All => Enabled;
 
     /// <summary>Starts (or restarts after a stop) this system and its children; a playing system goes on.</summary>
-    public void Play(bool withChildren = true)
+    public void Play() => Play(true);
+
+    /// <summary>Starts (or restarts after a stop) this system, and its children when <paramref name="withChildren"/>.</summary>
+    public void Play(bool withChildren)
     {
         foreach (var ps in Family(withChildren))
         {
@@ -210,8 +213,11 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         FamilyScratch.Clear();
     }
 
+    /// <summary>Stops emitting in this system and its children; living particles fade out.</summary>
+    public void Stop() => Stop(true, false);
+
     /// <summary>Stops emitting; living particles fade out unless <paramref name="clear"/>.</summary>
-    public void Stop(bool withChildren = true, bool clear = false)
+    public void Stop(bool withChildren, bool clear = false)
     {
         foreach (var ps in Family(withChildren))
         {
@@ -225,8 +231,11 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         FamilyScratch.Clear();
     }
 
-    /// <summary>Removes every living particle.</summary>
-    public void Clear(bool withChildren = true)
+    /// <summary>Removes every living particle of this system and its children.</summary>
+    public void Clear() => Clear(true);
+
+    /// <summary>Removes every living particle, of the children too when <paramref name="withChildren"/>.</summary>
+    public void Clear(bool withChildren)
     {
         foreach (var ps in Family(withChildren))
         {

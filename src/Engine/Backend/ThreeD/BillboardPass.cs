@@ -15,7 +15,7 @@ internal sealed class BillboardPass : IDisposable
 
     private readonly Texture2D[] textures = new Texture2D[4];
     private readonly GlyphCache glyphs = new();
-    private readonly List<ParticleSystem> order = new();
+    private readonly List<(float Key, ParticleSystem System)> order = new();
     private readonly int owner = SceneRenderer.ContextId;
     private bool disposed;
 
@@ -69,7 +69,9 @@ internal sealed class BillboardPass : IDisposable
             var ps = all[i];
             if (ps.particleCount > 0 && (cam.cullingMask & 1) != 0)
             {
-                order.Add(ps);
+                // additive ones first (their order does not matter), then alpha ones from far to near
+                float depth = Vector3.Transform(ps.transform.position, view).Z;
+                order.Add((ps.additive ? float.NegativeInfinity : -depth, ps));
             }
         }
 
@@ -78,23 +80,11 @@ internal sealed class BillboardPass : IDisposable
             return 0;
         }
 
-        // additive ones first (order does not matter for them), then alpha ones from far to near
-        order.Sort((a, b) =>
-        {
-            if (a.additive != b.additive)
-            {
-                return a.additive ? -1 : 1;
-            }
-
-            float za = Vector3.Transform(a.transform.position, view).Z;
-            float zb = Vector3.Transform(b.transform.position, view).Z;
-            return zb.CompareTo(za);
-        });
-
+        order.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         var camRight = cam.transform.right;
         var camUp = cam.transform.up;
         int drawn = 0;
-        foreach (var ps in order)
+        foreach (var (_, ps) in order)
         {
             Rlgl.DrawRenderBatchActive();
             SceneRenderer.SetParticleBlend(ps.additive);
