@@ -124,9 +124,13 @@ public class EnemyController : Behaviour
 
         if (map.IsEndPoint(curMovePointIndex + 1))
         {
-            // TODO(battle): waits for 5.1 (GameController.ChangeLife, RemoveEnemyById)
-            // GameController.Instance.ChangeLife(-1);
-            // GameController.Instance.RemoveEnemyById(enemyInfo.id);
+            // through to the end: the run loses a life and the enemy leaves the field
+            if (GameController.HasInstance)
+            {
+                GameController.Instance.ChangeLife(-1);
+                GameController.Instance.RemoveEnemyById(enemyInfo.id);
+            }
+
             return;
         }
 
@@ -159,8 +163,11 @@ public class EnemyController : Behaviour
             transform.rotation = MathEx.Euler(angle.X, angle.Y + 180, angle.Z);
             SwitchCurEnemyState(EnemyState.Die);
 
-            // TODO(battle): waits for 5.1 (GameController.KillEnemyReward)
-            // GameController.Instance.KillEnemyReward(enemyInfo, transform.position);
+            if (GameController.HasInstance)
+            {
+                GameController.Instance.KillEnemyReward(enemyInfo, transform.position);
+            }
+
             if (MissionModule.HasInstance)
             {
                 MissionModule.Instance.ChangeMissionInfo(MissionType.KillEnemy, 1);
@@ -277,9 +284,10 @@ public class EnemyController : Behaviour
                     if (info.curDieTime >= info.dieTime)
                     {
                         isDieing = false;
-
-                        // TODO(battle): waits for 5.1 (GameController.RemoveEnemyById)
-                        // GameController.Instance.RemoveEnemyById(info.id);
+                        if (GameController.HasInstance)
+                        {
+                            GameController.Instance.RemoveEnemyById(info.id);
+                        }
                     }
                 }
 

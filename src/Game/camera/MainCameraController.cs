@@ -73,11 +73,15 @@ public class MainCameraController : Singleton<MainCameraController>
 
         var c = GetCenterPos();
         float d = rotateSpeed * mouse_y;
-        float a = (transform.eulerAngles.X + d) % 360f;
+
+        // the pitch is read in -180..180 before the step is added, so one long step cannot wrap past the other limit
+        float a = transform.eulerAngles.X;
         if (a > 180)
         {
             a -= 360;
         }
+
+        a += d;
 
         float turn;
         if (a < minAngle)
@@ -284,8 +288,8 @@ public class MainCameraController : Singleton<MainCameraController>
 
     private static bool IsSoldierDragged()
     {
-        // TODO(battle): waits for 5.1 (GameController.id_touchRole): no orbit while a soldier is dragged
-        return false;
+        // a press that picked up a soldier drags the soldier, not the view
+        return GameController.HasInstance && GameController.Instance.id_touchRole != -1;
     }
 
     private RectTransform? Picture()
