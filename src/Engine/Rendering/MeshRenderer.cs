@@ -27,8 +27,14 @@ public sealed class MeshRenderer : Behaviour, IRegistered
     /// <summary>The mesh drawn; none draws nothing.</summary>
     public Mesh? sharedMesh { get; set; }
 
-    /// <summary>This renderer's own material (never shared unless assigned).</summary>
-    public Material material { get; set; } = new();
+    private Material materialValue = new();
+
+    /// <summary>This renderer's own material (never shared unless assigned; none puts back a plain white one).</summary>
+    public Material material
+    {
+        get => materialValue;
+        set => materialValue = value ?? new Material();
+    }
 
     /// <summary>Shortcut to the material's colour.</summary>
     public Color color

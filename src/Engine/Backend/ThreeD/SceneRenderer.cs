@@ -150,8 +150,10 @@ public static class SceneRenderer
                 instances += b.Count;
             }
 
+            // changing the blend flushes the library's batch, which unbinds our program: bind it again
             Rlgl.DisableDepthMask();
             SetBlend(alpha: true);
+            Rlgl.EnableShader(shader.Id);
             var tr = List.Transparent;
             for (int k = 0; k < tr.Count;)
             {
@@ -168,6 +170,7 @@ public static class SceneRenderer
             }
 
             SetBlend(alpha: false);
+            Rlgl.EnableShader(shader.Id);
             foreach (var b in List.Additive)
             {
                 draws += Draw(b.Mesh, b.Items, 0, b.Count);
