@@ -37,7 +37,7 @@ public static class Program
             BuildCubes(cubes);
         }
 
-        SceneRenderer.Attach(host);
+        // no explicit attach: the cameras hook the 3D pass into the window on their first update, as in the game
         var times = new List<double>();
         var sceneTimes = new List<double>();
         var sw = Stopwatch.StartNew();
