@@ -49,13 +49,24 @@ public static class Program
         }
 
         int frames = (int)(minutes * 60 * 60);
+        long made0 = Prefabs.InstantiateCount;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
         var sw = Stopwatch.StartNew();
         int maxEnemies = 0;
+        int allocatingFrames = 0;
+        long biggest = 0;
         for (int i = 0; i < frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0)
+            {
+                allocatingFrames++;
+                biggest = Math.Max(biggest, used);
+            }
+
             maxEnemies = Math.Max(maxEnemies, GameController.Instance.listEnemyCtrl.Count);
         }
 
@@ -64,7 +75,8 @@ public static class Program
         double simSeconds = frames * HeadlessHost.FrameTime;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall = {2:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, simSeconds / sw.Elapsed.TotalSeconds));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed allocation after warm-up: {0:F1} bytes per frame ({1} bytes over {2} frames, {3} gen-0 collections)", bytes / (double)frames, bytes, frames, GC.CollectionCount(0) - gc0));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1} (largest {2} bytes; the 5 s save pass writes the preference file)", allocatingFrames, frames, biggest));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed, {3} objects instantiated after warm-up", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null), Prefabs.InstantiateCount - made0));
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         return 0;

@@ -13,6 +13,7 @@ public static class World
     private static readonly List<Behaviour> Behaviours = new();
     private static readonly List<Behaviour> PendingStart = new();
     private static Behaviour[] walk = new Behaviour[256];
+    private static Behaviour[] startWalk = new Behaviour[64];
     private static double fixedAccumulator;
 
     /// <summary>Timers by method.</summary>
@@ -227,10 +228,18 @@ public static class World
             return;
         }
 
-        // starts may create behaviours, which then start on the next frame
-        var batch = PendingStart.ToArray();
-        foreach (var b in batch)
+        // starts may create behaviours, which then start on the next frame; pooled, inactive behaviours wait here
+        // for their first activation, so the walk reuses one buffer instead of copying the list every frame
+        int n = PendingStart.Count;
+        if (startWalk.Length < n)
         {
+            startWalk = new Behaviour[Math.Max(n, startWalk.Length * 2)];
+        }
+
+        PendingStart.CopyTo(startWalk);
+        for (int i = 0; i < n; i++)
+        {
+            var b = startWalk[i];
             if (b.IsDestroyed)
             {
                 PendingStart.Remove(b);
@@ -243,6 +252,8 @@ public static class World
                 b.RunStart();
             }
         }
+
+        Array.Clear(startWalk, 0, n);
     }
 
     private static int Snapshot()

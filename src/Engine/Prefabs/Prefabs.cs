@@ -16,12 +16,16 @@ public static class Prefabs
 {
     private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
 
+    /// <summary>How many prefab instances were built so far (the benchmark checks that play reuses them).</summary>
+    public static long InstantiateCount { get; private set; }
+
     /// <summary>Turns a sprite name into a sprite; the game sets it to its sprite pool.</summary>
     public static Func<string, Sprite?>? SpriteResolver { get; set; }
 
     /// <summary>Builds an instance of <paramref name="template"/> under <paramref name="parent"/> (none: a scene root).</summary>
     public static GameObject Instantiate(PrefabTemplate template, Transform? parent = null)
     {
+        InstantiateCount++;
         var pending = new List<(Component C, JsonElement Spec, GameObject Owner)>();
         var root = Build(template, template.Root, parent is RectTransform, pending, template.Name);
         root.Source = template;
@@ -255,7 +259,7 @@ public static class Prefabs
                 continue;
             }
 
-            string where = doc.Source + ": " + PathOf(owner) + ": " + type.Name + "." + prop.Name;
+            var where = new Where(doc, owner, type, prop.Name);
             try
             {
                 SetMember(c, type, prop.Name, prop.Value, owner, where);
@@ -267,7 +271,7 @@ public static class Prefabs
         }
     }
 
-    private static void SetMember(Component c, Type type, string member, JsonElement value, GameObject owner, string where)
+    private static void SetMember(Component c, Type type, string member, JsonElement value, GameObject owner, Where where)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
         Type memberType;
@@ -348,7 +352,7 @@ public static class Prefabs
         set(Convert(value, memberType, owner, where));
     }
 
-    private static object? Convert(JsonElement v, Type t, GameObject owner, string where)
+    private static object? Convert(JsonElement v, Type t, GameObject owner, Where where)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable != null)
@@ -634,6 +638,12 @@ public static class Prefabs
         {
             return false;
         }
+    }
+
+    // the place of a field, spelled out only when an error line needs it
+    private readonly record struct Where(PrefabTemplate Doc, GameObject Owner, Type Type, string Member)
+    {
+        public override string ToString() => Doc.Source + ": " + PathOf(Owner) + ": " + Type.Name + "." + Member;
     }
 
     private static string PathOf(GameObject go)
