@@ -99,6 +99,7 @@ public static class Program
         private readonly List<double> frameMs = new();
         private double last = -1;
         private double arrangedAt = -1;
+        private bool shotTaken;
 
         public FrameProbe(double seconds) => this.seconds = seconds;
 
@@ -117,6 +118,14 @@ public static class Program
                 }
 
                 return;
+            }
+
+            // MD_BENCH_SHOT=file.png keeps a picture of the field five seconds in
+            string? shot = Environment.GetEnvironmentVariable("MD_BENCH_SHOT");
+            if (!shotTaken && shot != null && now - arrangedAt > 5)
+            {
+                shotTaken = true;
+                Screenshot?.Invoke(shot);
             }
 
             // three seconds of warm-up before frames count
