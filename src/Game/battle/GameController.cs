@@ -184,6 +184,13 @@ public class GameController : Singleton<GameController>
     /// <summary>Spawns the next wave: every enemy exists at once, each waiting the sum of the waits before it.</summary>
     public void CreateEnemy()
     {
+        // a map without a path has nowhere to walk: spawning would only pile parked enemies up
+        if (MapController.HasInstance && MapController.Instance.listEnemyMovePoint.Count == 0)
+        {
+            waitTimeCreateEnemy = float.MaxValue;
+            return;
+        }
+
         int rowId = curEnemyLevel <= 50 ? curEnemyLevel : (curEnemyLevel % 40) + 10;
         var row = JsonModule.Instance.GetGameLevelInfoJsonItemById(rowId);
         float delay = 0;
