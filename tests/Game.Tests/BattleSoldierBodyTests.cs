@@ -91,6 +91,22 @@ public sealed class BattleSoldierBodyTests : IDisposable
         Assert.Equal(new[] { "Head_Knight_02" }, Shown(body.nodeHeadParent!));
     }
 
+    [Fact]
+    public void The_arms_of_the_rig_take_the_colours_that_the_shown_body_part_carries()
+    {
+        var body = Body();
+        var sleeve = body.nodeHandRParent!.Parent!.Parent!.Find("Sleeve")!.GetComponent<MeshRenderer>()!;
+        var glove = body.nodeHandLParent!.Parent!.Find("Glove")!.GetComponent<MeshRenderer>()!;
+        foreach (var (type, level, part) in new[] { (1, 1, "Body_Goblin_01"), (16, 2, "Body_Mage_Poison"), (6, 3, "Body_Bone_01") })
+        {
+            body.Init(type, level);
+            var shown = body.nodeBodyParent!.Find(part)!;
+            Assert.Equal(shown.Find("SleeveColor")!.GetComponent<MeshRenderer>()!.color, sleeve.color);
+            Assert.Equal(shown.Find("GloveColor")!.GetComponent<MeshRenderer>()!.color, glove.color);
+            Assert.False(shown.Find("SleeveColor")!.gameObject.activeSelf);
+        }
+    }
+
     private static Transform Chain(Transform parent, params string[] names)
     {
         var t = parent;

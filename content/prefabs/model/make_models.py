@@ -111,8 +111,10 @@ def part(name, children, pos=None, rot=None):
     return node(name, pos, rot, None, None, children, active=False)
 
 
-def mirror(x_nodes):
-    return x_nodes
+def tint(sleeve, glove):
+    """Hidden markers in a body part: the dressing paints the rig's sleeves and gloves in these colours."""
+    return [node("SleeveColor", comps=[renderer("cube", sleeve)], active=False),
+            node("GloveColor", comps=[renderer("cube", glove)], active=False)]
 
 
 # ---------------------------------------------------------------------------------------------------------------
@@ -342,10 +344,10 @@ def body_archer(cls):
     if cls == 2:
         b.append(m("Emblem", "lowsphere", (-0.12, 0.94, 0.2), 0.09, light, lit=False))
     elif cls == 3:
-        b.append(m("Plate", "cube", (0, 0.9, 0.2), (0.3, 0.22, 0.05), STEEL))
+        b.append(m("Badge", "lowcone", (-0.12, 0.95, 0.21), (0.1, 0.12, 0.03), GOLD, rot=(180, 0, 0)))
     else:
         b.append(m("Leaf", "lowcone", (-0.12, 0.95, 0.21), (0.08, 0.14, 0.03), light))
-    return b
+    return b + tint(dark, GLOVE)
 
 
 def body_mage(cls):
@@ -359,7 +361,7 @@ def body_mage(cls):
         m("Sash", "lowcylinder", (0, 0.7, 0), (0.54, 0.08, 0.44), dark),
         m("Collar", "lowcylinder", (0, 1.1, 0), (0.38, 0.07, 0.32), light),
         m("Rune", "lowsphere", (0, 0.88, 0.2), 0.1, light, lit=False),
-    ] + shoulders(dark)
+    ] + shoulders(dark) + tint(c, SKIN)
     return b
 
 
@@ -369,7 +371,7 @@ def body_goblin():
         m("Loin", "cube", (0, 0.5, 0.17), (0.3, 0.22, 0.04), LEATHER),
         m("Belt", "lowcylinder", (0, 0.6, 0), (0.54, 0.06, 0.44), LEATHER_DARK),
         m("Rag", "cube", (0, 0.9, 0), (0.5, 0.22, 0.4), "#8a7a55"),
-    ] + shoulders(GOBLIN, 0.18)
+    ] + shoulders(GOBLIN, 0.18) + tint(GOBLIN, GOBLIN_DARK)
 
 
 def body_orc_rider():
@@ -378,7 +380,7 @@ def body_orc_rider():
         m("Vest", "lowcylinder", (0, 0.86, 0), (0.6, 0.42, 0.47), "#6b4a2e"),
         m("Belt", "lowcylinder", (0, 0.62, 0), (0.58, 0.08, 0.46), LEATHER_DARK),
         m("Skull", "lowsphere", (0, 0.62, 0.23), 0.1, BONE),
-    ] + shoulders(IRON, 0.24)
+    ] + shoulders(IRON, 0.24) + tint(ORC, LEATHER_DARK)
 
 
 def body_armor(tier):
@@ -388,7 +390,7 @@ def body_armor(tier):
         m("Tabard", "cube", (0, 0.72, 0.2), (0.3, 0.56, 0.04), cloth),
         m("Belt", "lowcylinder", (0, 0.58, 0), (0.62, 0.08, 0.48), LEATHER_DARK),
         m("Gorget", "lowcylinder", (0, 1.1, 0), (0.4, 0.08, 0.34), trim),
-    ] + shoulders(metal, 0.28)
+    ] + shoulders(metal, 0.28) + tint(metal, IRON)
     if tier >= 3:
         b.append(m("Emblem", "lowsphere", (0, 0.9, 0.23), 0.1, trim))
     if tier >= 5:
@@ -406,7 +408,7 @@ def body_robe():
         m("Beads", "lowcylinder", (0, 1.04, 0.02), (0.44, 0.06, 0.36), "#e7c35a"),
         m("Fringe", "lowcylinder", (0, 0.2, 0), (0.66, 0.06, 0.56), "#5c3a1c"),
         m("Paint", "cube", (0, 0.82, 0.19), (0.06, 0.3, 0.03), "#e8e0c8"),
-    ] + shoulders("#5c3a1c", 0.2)
+    ] + shoulders("#5c3a1c", 0.2) + tint("#8b5a2b", "#6f4a30")
 
 
 def body_orc_chief():
@@ -416,7 +418,7 @@ def body_orc_chief():
         m("Belt", "lowcylinder", (0, 0.6, 0), (0.66, 0.12, 0.52), LEATHER_DARK),
         m("Buckle", "lowsphere", (0, 0.6, 0.26), 0.14, GOLD),
         m("Scar", "cube", (0.1, 0.88, 0.25), (0.04, 0.24, 0.02), ORC_DARK, rot=(0, 0, 30)),
-    ] + shoulders("#4b4b55", 0.3)
+    ] + shoulders("#4b4b55", 0.3) + tint(ORC, "#4b4b55")
 
 
 def body_bone():
@@ -431,7 +433,7 @@ def body_bone():
     ]
     for i in range(3):
         b.append(m("Rib%d" % i, "lowcylinder", (0, 0.84 + i * 0.09, 0), (0.44 - i * 0.04, 0.04, 0.32), BONE))
-    return b + shoulders(IRON, 0.24)
+    return b + shoulders(IRON, 0.24) + tint(BONE, BONE_DARK)
 
 
 # ---------------------------------------------------------------------------------------------------------------
@@ -596,17 +598,17 @@ def scythe(tier):
 
 def bow(grade):
     wood, grip, tip = [(WOOD, LEATHER, WOOD_DARK), ("#5d6670", "#34495e", STEEL), (GOLD, "#9b2d30", "#fff3a0")][grade - 1]
-    # a bow along z with its belly bowed to -y (towards the target when the arm is raised)
+    # an upright bow bowed towards +z; the attack keeps the hand level, so it stays upright with the arm raised
     b = [
-        m("Grip", "lowcylinder", (0, -0.02, 0), (0.07, 0.16, 0.07), grip, rot=(90, 0, 0)),
-        m("LimbUp", "cube", (0, -0.07, 0.26), (0.05, 0.05, 0.4), wood, rot=(-18, 0, 0)),
-        m("LimbDown", "cube", (0, -0.07, -0.26), (0.05, 0.05, 0.4), wood, rot=(18, 0, 0)),
-        m("String", "cube", (0, 0.03, 0), (0.012, 0.012, 0.9), WHITE, lit=False),
+        m("Grip", "lowcylinder", (0, 0, 0.06), (0.07, 0.16, 0.07), grip),
+        m("LimbUp", "cube", (0, 0.27, 0.01), (0.05, 0.42, 0.05), wood, rot=(-18, 0, 0)),
+        m("LimbDown", "cube", (0, -0.27, 0.01), (0.05, 0.42, 0.05), wood, rot=(18, 0, 0)),
+        m("String", "cube", (0, 0, -0.06), (0.012, 0.94, 0.012), WHITE, lit=False),
     ]
     if grade >= 2:
-        b += [m("TipUp", "lowsphere", (0, -0.0, 0.45), 0.07, tip), m("TipDown", "lowsphere", (0, -0.0, -0.45), 0.07, tip)]
+        b += [m("TipUp", "lowsphere", (0, 0.47, -0.05), 0.07, tip), m("TipDown", "lowsphere", (0, -0.47, -0.05), 0.07, tip)]
     if grade >= 3:
-        b.append(m("Gem", "lowsphere", (0, -0.08, 0), 0.07, "#4fe0a0", lit=False))
+        b.append(m("Gem", "lowsphere", (0, 0, 0.11), 0.07, "#4fe0a0", lit=False))
     return b
 
 
@@ -681,6 +683,7 @@ def wolf(tier):
 # ---------------------------------------------------------------------------------------------------------------
 # the body with its rig
 
+FIGURE_SCALE = 1.3
 ARM_UPPER = 0.22
 ARM_LOWER = 0.2
 
@@ -692,13 +695,13 @@ def arm_chain(side, suffix, parts):
     for container, items in parts:
         hand_children.append(node(container, children=items))
     if suffix:
-        hand_children.insert(0, m("Glove", "lowsphere", (0, -0.02, 0), 0.16, GLOVE))
+        hand_children.insert(0, m("Glove", "lowsphere", (0, -0.02, 0), 0.15, GLOVE))
     hand = node("Bip001 %s Hand%s" % (side, suffix), (0, -ARM_LOWER, 0), children=hand_children)
     fore_children = [hand]
     upper_children = []
     if suffix:
-        fore_children.insert(0, m("Sleeve", "capsule", (0, -ARM_LOWER / 2, 0), (0.42, ARM_LOWER + 0.06, 0.42), SLEEVE))
-        upper_children.append(m("Sleeve", "capsule", (0, -ARM_UPPER / 2, 0), (0.48, ARM_UPPER + 0.08, 0.48), SLEEVE))
+        fore_children.insert(0, m("Sleeve", "capsule", (0, -ARM_LOWER / 2, 0), (0.3, ARM_LOWER + 0.06, 0.3), SLEEVE))
+        upper_children.append(m("Sleeve", "capsule", (0, -ARM_UPPER / 2, 0), (0.36, ARM_UPPER + 0.08, 0.36), SLEEVE))
     fore = node("Bip001 %s Forearm%s" % (side, suffix), (0, -ARM_UPPER, 0), children=fore_children)
     upper = node("Bip001 %s UpperArm%s" % (side, suffix), (0, 0, 0), rot=(0, 0, sx * 6), children=upper_children + [fore])
     return node("Bip001 %s Clavicle%s" % (side, suffix), (sx * 0.3, 0.42, 0), children=[upper])
@@ -730,10 +733,12 @@ def build_body():
             ]),
         ]),
     ])
+    # the figure is modelled 1.7 high and drawn a little larger, so it reads from the battle camera
+    rig["transform"]["scale"] = [FIGURE_SCALE] * 3
     return node("TT_Archer", comps=[{"type": "RoleModelController"}, {"type": "Animator"}], children=[
         rig,
-        node("NodeBody", children=mount_parts("body")),
-        node("NodeHorse", children=mount_parts("horse")),
+        node("NodeBody", scale=(FIGURE_SCALE,) * 3, children=mount_parts("body")),
+        node("NodeHorse", scale=(FIGURE_SCALE,) * 3, children=mount_parts("horse")),
     ])
 
 
@@ -824,10 +829,10 @@ def role():
     return node("Role", comps=[
         {"type": "RoleController"},
         # picking looks for this object's name; the box covers the standing figure
-        {"type": "BoxCollider", "center": [0, 0.9, 0], "size": [1.3, 1.9, 1.3]},
+        {"type": "BoxCollider", "center": [0, 1.15, 0], "size": [1.6, 2.3, 1.6]},
     ], children=[
-        node("TextLevel", (0, 2.25, 0), (90, 0, 0), comps=[{
-            "type": "TextMesh", "text": "1", "fontSize": 10, "characterSize": 0.55, "color": "#fff6d8",
+        node("TextLevel", (0, 3.1, 0), (90, 0, 0), comps=[{
+            "type": "TextMesh", "text": "1", "fontSize": 10, "characterSize": 0.8, "color": "#fff6d8",
             "anchor": "MiddleCenter", "outlineWidth": 0.05, "outlineColor": "#3d2a12",
         }]),
     ])
@@ -869,42 +874,26 @@ def effect(name, comps, children=None, controller="EffectController"):
     return node(name, comps=[{"type": controller}] + comps, children=children)
 
 
-def trail(color, size=0.28, life=0.18, rate=70, texture="Soft", additive=True):
-    return particles(shape="Point", startSpeed=[0, 0], startLifetime=[life, life], startSize=[size, size],
-                     rateOverTime=rate, startColor=color, colorOverLifetime=["#ffffffff", "#ffffff00"],
-                     sizeOverLifetime=[1.0, 0.2], simulationSpace="World", additive=additive, texture=texture,
-                     maxParticles=64)
+FADE = ["#ffffffff", "#ffffff00"]
+SWELL = ["#ffffff00", "#ffffffff", "#ffffff00"]
 
 
-def flight_arrow(name, head_color, glow, streak, extra=None):
-    children = [
-        {"use": "model/arrow_b", "name": "Arrow"},
-        m("Glow", "lowcone", (0, 0, 0.47), (0.16, 0.26, 0.16), head_color, rot=(90, 0, 0), lit=False),
-        node("Streak", (0, 0, -0.5), comps=[trail(streak, 0.22, 0.14, 80)]),
-    ]
-    if extra:
-        children += extra
-    return effect(name, [], children + [node("Spot", comps=[particles(
-        shape="Point", startSpeed=[0, 0], startLifetime=[0.2, 0.2], startSize=[0.7, 0.7], rateOverTime=12,
-        startColor=glow, colorOverLifetime=["#ffffffcc", "#ffffff00"], additive=True, simulationSpace="Local",
-        maxParticles=8)])])
-
-
-def flight_orb(name, core, glow, trail_color, extra):
-    return effect(name, [], [
-        m("Core", "lowsphere", (0, 0, 0), 0.42, core, lit=False),
-        node("Halo", comps=[particles(shape="Point", startSpeed=[0, 0], startLifetime=[0.25, 0.25], startSize=[1.1, 1.1],
-                                      rateOverTime=16, startColor=glow, colorOverLifetime=["#ffffffaa", "#ffffff00"],
-                                      additive=True, simulationSpace="Local", maxParticles=10)]),
-        node("Trail", comps=[trail(trail_color, 0.45, 0.32, 60)]),
-    ] + extra)
+def stream(color, size, life, rate, texture="Soft", additive=False, spread=0.0, speed=(0, 0), gravity=0.0,
+           colors=None, grow=None, space="World", cap=64, spin=0.0):
+    """Particles given off all the time, by a flying shot or a lingering cloud."""
+    return particles(shape="Sphere" if spread > 0 else "Point", radius=max(spread, 0.01), startSpeed=list(speed),
+                     startLifetime=[life * 0.8, life], startSize=[size * 0.8, size], rateOverTime=rate,
+                     startColor=color, colorOverLifetime=colors or FADE, sizeOverLifetime=grow or [1.0, 0.25],
+                     gravityModifier=gravity, simulationSpace=space, additive=additive, texture=texture,
+                     rotationSpeed=spin, startRotation=[0, 360] if spin else [0, 0], maxParticles=cap)
 
 
 def burst(count, color, speed, life, size, texture="Soft", gravity=0.0, shape="Sphere", radius=0.2,
-          additive=True, fade=None, grow=None, render=None, colors=None, rotation=None):
+          additive=False, grow=None, render=None, colors=None, rotation=None):
+    """Particles all given off at once, by an impact."""
     fields = dict(loop=False, duration=0.1, rateOverTime=0, bursts=[[0, count]], shape=shape, radius=radius,
                   startSpeed=speed, startLifetime=life, startSize=size, startColor=color,
-                  colorOverLifetime=colors or ["#ffffffff", "#ffffff00"], sizeOverLifetime=grow or [1.0, 0.3],
+                  colorOverLifetime=colors or FADE, sizeOverLifetime=grow or [1.0, 0.3],
                   gravityModifier=gravity, additive=additive, texture=texture, simulationSpace="World",
                   maxParticles=max(count, 1))
     if render:
@@ -914,114 +903,129 @@ def burst(count, color, speed, life, size, texture="Soft", gravity=0.0, shape="S
     return particles(**fields)
 
 
+def ground_ring(color, start, end, life, y=-0.7, colors=None):
+    """A ring that spreads flat on the ground from the impact (the shot flies at 0.75)."""
+    return node("GroundRing", (0, y, 0), comps=[burst(1, color, [0, 0], [life, life], [start, start], texture="Ring",
+                                                      grow=[1.0, end / start], render="Horizontal",
+                                                      colors=colors or ["#ffffffff", "#ffffffcc", "#ffffff00"])])
+
+
+def flight_arrow(name, head, trail_color, size=1.5, extra=()):
+    # the shot faces where it flies (+z); the arrow is drawn larger than life so it reads from the battle camera
+    return effect(name, [], [
+        {"use": "model/arrow_b", "name": "Arrow", "transform": {"scale": [size, size, size]}},
+        m("Head", "lowcone", (0, 0, 0.7 * size / 1.5), (0.2 * size, 0.34 * size, 0.2 * size), head, rot=(90, 0, 0), lit=False),
+        node("Trail", (0, 0, -0.5), comps=[stream(trail_color, 0.32, 0.22, 90)]),
+        node("Glint", (0, 0, 0.6), comps=[stream(head, 0.7, 0.12, 20, additive=True, space="Local", cap=8)]),
+    ] + list(extra))
+
+
+def flight_orb(name, core, glow, extra):
+    return effect(name, [], [
+        m("Core", "lowsphere", (0, 0, 0), 0.7, core, lit=False),
+        node("Halo", comps=[stream(glow, 1.7, 0.2, 20, additive=True, space="Local", cap=10)]),
+    ] + list(extra))
+
+
 def effects():
     out = {}
     out["Effect_RoleShadow"] = effect("Effect_RoleShadow", [
-        particles(shape="Point", startSpeed=[0, 0], startLifetime=[1.6, 1.6], startSize=[1.3, 1.3], rateOverTime=0.8,
-                  startColor="#ffffff", colorOverLifetime=["#ffffff00", "#ffffff55", "#ffffff00"],
+        particles(shape="Point", startSpeed=[0, 0], startLifetime=[1.6, 1.6], startSize=[1.5, 1.5], rateOverTime=0.8,
+                  startColor="#ffffff", colorOverLifetime=["#ffffff00", "#ffffff66", "#ffffff00"],
                   sizeOverLifetime=[0.8, 1.15], renderMode="Horizontal", texture="Ring", simulationSpace="Local",
                   maxParticles=4),
     ], [
         # drawn in the x-y plane: the controller lays the effect down by turning it -90 about x
-        m("Shadow", "disc", (0, 0, 0), 1.35, "#1a2a1a66", rot=(90, 0, 0), lit=False),
-        m("Ring", "ring", (0, 0, -0.005), 0.7, "#ffffff40", rot=(90, 0, 0), lit=False),
+        m("Shadow", "disc", (0, 0, 0), 1.6, "#1a2a1a70", rot=(90, 0, 0), lit=False),
+        m("Ring", "ring", (0, 0, 0.005), 0.82, "#ffffff50", rot=(90, 0, 0), lit=False),
     ], controller="RoleShadowController")
 
-    out["Effect_Bullet_Pierce"] = flight_arrow("Effect_Bullet_Pierce", "#7dff7a", "#9dff8a", "#ffffff")
-    out["Effect_Bullet_Bounce"] = flight_arrow("Effect_Bullet_Bounce", "#6fe6ff", "#6fe6ff", "#bff4ff", [
-        node("Spin", (0, 0, 0.3), comps=[particles(shape="Circle", radius=0.25, radiusThickness=0, startSpeed=[0.4, 0.6],
-                                                     startLifetime=[0.25, 0.35], startSize=[0.22, 0.3], rateOverTime=40,
-                                                     startColor="#aef6ff", rotationSpeed=720, additive=True,
-                                                     texture="Spark", simulationSpace="Local", maxParticles=24)]),
+    out["Effect_Bullet_Pierce"] = flight_arrow("Effect_Bullet_Pierce", "#6cf06a", "#e8ffe0")
+    out["Effect_Bullet_Bounce"] = flight_arrow("Effect_Bullet_Bounce", "#5fe1ff", "#c8f6ff", extra=[
+        node("Spin", (0, 0, 0.4), comps=[particles(
+            shape="Circle", radius=0.35, radiusThickness=0, startSpeed=[0.3, 0.5], startLifetime=[0.2, 0.3],
+            startSize=[0.3, 0.4], rateOverTime=50, startColor="#7fe8ff", rotationSpeed=720, texture="Spark",
+            simulationSpace="Local", maxParticles=24)]),
     ])
-    out["Effect_Bullet_Power"] = flight_arrow("Effect_Bullet_Power", "#ffb347", "#ffb347", "#ffe0a0", [
-        m("Weight", "lowsphere", (0, 0, 0.36), 0.16, "#ff8c2a", lit=False),
-        node("Embers", (0, 0, -0.3), comps=[particles(shape="Sphere", radius=0.1, startSpeed=[0.2, 0.8],
-                                                       startLifetime=[0.3, 0.5], startSize=[0.12, 0.2], rateOverTime=50,
-                                                       startColor="#ff9a3c", gravityModifier=0.15, additive=True,
-                                                       colorOverLifetime=["#ffffffff", "#ff6a00aa", "#ff000000"],
-                                                       simulationSpace="World", maxParticles=40)]),
+    out["Effect_Bullet_Power"] = flight_arrow("Effect_Bullet_Power", "#ff9a2a", "#ffd9a0", size=1.8, extra=[
+        node("Embers", (0, 0, -0.3), comps=[stream("#ff8a1a", 0.22, 0.45, 60, spread=0.12, speed=(0.3, 0.9), gravity=0.3,
+                                                   colors=["#ffffffff", "#ff4a00cc", "#ff000000"])]),
     ])
-    out["Effect_Bullet_Fire"] = flight_orb("Effect_Bullet_Fire", "#ffd65a", "#ff8a2a", "#ff7a2a", [
-        node("Smoke", comps=[particles(shape="Sphere", radius=0.15, startSpeed=[0.2, 0.5], startLifetime=[0.4, 0.6],
-                                       startSize=[0.35, 0.55], rateOverTime=30, startColor="#5a5050",
-                                       colorOverLifetime=["#ffffff00", "#ffffff88", "#ffffff00"], sizeOverLifetime=[0.6, 1.6],
-                                       gravityModifier=-0.1, simulationSpace="World", maxParticles=30)]),
-        node("Flame", comps=[particles(shape="Sphere", radius=0.18, startSpeed=[0.3, 0.9], startLifetime=[0.18, 0.3],
-                                       startSize=[0.35, 0.5], rateOverTime=70, startColor="#ffb030",
-                                       colorOverLifetime=["#ffffffff", "#ff5a1aaa", "#ff000000"],
-                                       additive=True, simulationSpace="World", maxParticles=40)]),
+    out["Effect_Bullet_Fire"] = flight_orb("Effect_Bullet_Fire", "#ffe26a", "#ff9a3a", [
+        node("Flame", comps=[stream("#ff9a2a", 0.75, 0.3, 90, spread=0.2, speed=(0.3, 1.0), gravity=-0.2,
+                                    colors=["#ffffffff", "#ff5a1aee", "#a0200000"], grow=[1.0, 0.6, 0.2])]),
+        node("Smoke", comps=[stream("#4a4444", 0.6, 0.55, 30, spread=0.2, speed=(0.2, 0.5), gravity=-0.15,
+                                    colors=["#ffffff00", "#ffffff99", "#ffffff00"], grow=[0.6, 1.6])]),
     ])
-    out["Effect_Bullet_Ice"] = flight_orb("Effect_Bullet_Ice", "#e8fbff", "#7fd8ff", "#bfefff", [
-        m("ShardA", "lowcone", (0, 0.12, -0.1), (0.1, 0.3, 0.1), "#bff0ff", rot=(-60, 0, 0), lit=False),
-        m("ShardB", "lowcone", (0.1, -0.06, -0.1), (0.1, 0.3, 0.1), "#bff0ff", rot=(-60, 0, 110), lit=False),
-        m("ShardC", "lowcone", (-0.1, -0.06, -0.1), (0.1, 0.3, 0.1), "#bff0ff", rot=(-60, 0, -110), lit=False),
-        node("Frost", comps=[particles(shape="Sphere", radius=0.3, startSpeed=[0.1, 0.4], startLifetime=[0.3, 0.5],
-                                       startSize=[0.14, 0.24], rateOverTime=45, startColor="#ffffff", additive=True,
-                                       texture="Spark", simulationSpace="World", maxParticles=30)]),
+    out["Effect_Bullet_Ice"] = flight_orb("Effect_Bullet_Ice", "#eefcff", "#7fd8ff", [
+        m("ShardA", "lowcone", (0, 0.16, -0.12), (0.12, 0.36, 0.12), "#bff0ff", rot=(-60, 0, 0), lit=False),
+        m("ShardB", "lowcone", (0.14, -0.08, -0.12), (0.12, 0.36, 0.12), "#bff0ff", rot=(-60, 0, 110), lit=False),
+        m("ShardC", "lowcone", (-0.14, -0.08, -0.12), (0.12, 0.36, 0.12), "#bff0ff", rot=(-60, 0, -110), lit=False),
+        node("Frost", comps=[stream("#d8f6ff", 0.45, 0.35, 70, spread=0.25, speed=(0.1, 0.3))]),
+        node("Glints", comps=[stream("#ffffff", 0.3, 0.4, 30, texture="Spark", spread=0.35, spin=180)]),
     ])
-    out["Effect_Bullet_Poison"] = flight_orb("Effect_Bullet_Poison", "#b8f58a", "#9b6ade", "#7fe05a", [
-        m("Shell", "lowsphere", (0, 0, 0), 0.55, "#9b6ade88", lit=False),
-        node("Bubbles", comps=[particles(shape="Sphere", radius=0.25, startSpeed=[0.2, 0.5], startLifetime=[0.4, 0.7],
-                                         startSize=[0.12, 0.22], rateOverTime=35, startColor="#c6ff8a",
-                                         gravityModifier=-0.15, colorOverLifetime=["#ffffffff", "#ffffff00"],
-                                         simulationSpace="World", maxParticles=30)]),
+    out["Effect_Bullet_Poison"] = flight_orb("Effect_Bullet_Poison", "#b8f58a", "#a57be8", [
+        m("Shell", "lowsphere", (0, 0, 0), 0.92, "#8d5ad8aa", lit=False),
+        node("Bubbles", comps=[stream("#9be86a", 0.3, 0.6, 45, spread=0.3, speed=(0.2, 0.5), gravity=-0.2)]),
+        node("Drip", comps=[stream("#7a4fc8", 0.5, 0.35, 40, colors=["#ffffffcc", "#ffffff00"])]),
     ])
 
     out["Effect_Blast_Pierce"] = effect("Effect_Blast_Pierce", [
-        burst(12, "#8dff6a", [2.5, 4.5], [0.25, 0.45], [0.1, 0.18], texture="Square", gravity=0.8, additive=False,
-              rotation=[0, 360]),
-    ], [node("Flash", comps=[burst(1, "#e9ffd8", [0, 0], [0.16, 0.16], [1.0, 1.0], grow=[0.6, 1.4])])])
-    out["Effect_Blast_Bounce"] = effect("Effect_Blast_Bounce", [
-        burst(18, "#7fe8ff", [3.0, 5.5], [0.2, 0.4], [0.2, 0.32], texture="Spark", rotation=[0, 360]),
-    ], [node("Flash", comps=[burst(1, "#e6fbff", [0, 0], [0.2, 0.2], [1.4, 1.4], grow=[0.5, 1.5])])])
-    out["Effect_Blast_Power"] = effect("Effect_Blast_Power", [
-        burst(22, "#ffa53a", [3.5, 6.5], [0.25, 0.5], [0.2, 0.36], colors=["#ffffffff", "#ff6a1acc", "#ff000000"]),
+        burst(16, "#5fd85c", [3.0, 5.5], [0.3, 0.5], [0.2, 0.32], texture="Square", gravity=0.8, rotation=[0, 360]),
     ], [
-        node("Star", comps=[burst(1, "#fff2b0", [0, 0], [0.3, 0.3], [2.6, 2.6], texture="Spark", grow=[0.4, 1.3, 0.2],
+        node("Flash", comps=[burst(1, "#f4fff0", [0, 0], [0.2, 0.2], [1.8, 1.8], grow=[0.6, 1.4])]),
+        ground_ring("#8cff7a", 0.6, 2.6, 0.35),
+    ])
+    out["Effect_Blast_Bounce"] = effect("Effect_Blast_Bounce", [
+        burst(20, "#3fd2ff", [3.5, 6.0], [0.25, 0.45], [0.45, 0.6], texture="Spark", rotation=[0, 360]),
+    ], [
+        node("Flash", comps=[burst(1, "#e6fbff", [0, 0], [0.22, 0.22], [2.2, 2.2], additive=True, grow=[0.5, 1.5])]),
+        ground_ring("#5fe1ff", 0.8, 3.6, 0.45),
+    ])
+    out["Effect_Blast_Power"] = effect("Effect_Blast_Power", [
+        burst(24, "#ff9a2a", [4.0, 7.0], [0.3, 0.55], [0.45, 0.7], colors=["#ffffffff", "#ff5a1add", "#ff000000"]),
+    ], [
+        node("Star", comps=[burst(1, "#fff0a0", [0, 0], [0.4, 0.4], [4.0, 4.0], texture="Spark", grow=[0.4, 1.3, 0.2],
                                   rotation=[0, 45])]),
-        node("Ring", comps=[burst(1, "#ffd08a", [0, 0], [0.35, 0.35], [1.2, 1.2], texture="Ring", grow=[0.5, 3.0],
-                                  render="Horizontal")]),
+        ground_ring("#ffb050", 1.2, 5.0, 0.5),
     ])
     out["Effect_Blast_Fire"] = effect("Effect_Blast_Fire", [
-        burst(46, "#ffb030", [3.0, 6.0], [0.45, 0.8], [0.9, 1.5], shape="Hemisphere", radius=0.6,
-              colors=["#ffffffff", "#ff5a1acc", "#ff000000"], grow=[0.7, 1.2, 0.3], gravity=-0.15),
+        burst(44, "#ff9a2a", [3.5, 6.5], [0.45, 0.8], [1.1, 1.8], shape="Hemisphere", radius=0.8,
+              colors=["#ffe08aff", "#ff5a1aee", "#8a1a0000"], grow=[0.7, 1.2, 0.4], gravity=-0.2),
     ], [
-        node("Smoke", comps=[burst(16, "#4a4040", [1.0, 2.5], [0.8, 1.2], [1.4, 2.2], shape="Hemisphere", radius=1.2,
-                                   additive=False, colors=["#ffffff00", "#ffffff99", "#ffffff00"], grow=[0.6, 1.6],
-                                   gravity=-0.1)]),
-        node("Scorch", (0, -0.7, 0), comps=[burst(1, "#ff8a3a", [0, 0], [0.9, 0.9], [2.0, 2.0], texture="Ring",
-                                                  grow=[0.5, 5.5], render="Horizontal")]),
-        node("Sparks", comps=[burst(24, "#ffe08a", [5.0, 8.0], [0.3, 0.6], [0.12, 0.2], texture="Spark", gravity=1.0)]),
+        node("Core", comps=[burst(6, "#fff2a0", [0.5, 1.5], [0.25, 0.35], [2.0, 2.6], additive=True, grow=[0.6, 1.2, 0.2])]),
+        node("Smoke", comps=[burst(14, "#3e3838", [1.0, 2.5], [0.8, 1.1], [1.4, 2.2], shape="Hemisphere", radius=1.4,
+                                   colors=["#ffffff00", "#ffffffaa", "#ffffff00"], grow=[0.6, 1.6], gravity=-0.1)]),
+        node("Sparks", comps=[burst(22, "#ffd24a", [5.0, 8.0], [0.3, 0.6], [0.18, 0.26], texture="Spark", gravity=1.0)]),
+        ground_ring("#ff7a2a", 2.0, 10.0, 0.8),
     ])
     out["Effect_Blast_Ice"] = effect("Effect_Blast_Ice", [
-        burst(30, "#cdf4ff", [3.5, 7.0], [0.5, 0.9], [0.16, 0.3], texture="Square", gravity=1.4, additive=False,
-              rotation=[0, 360]),
+        burst(30, "#d8f6ff", [3.5, 7.0], [0.5, 0.9], [0.22, 0.36], texture="Square", gravity=1.4, rotation=[0, 360]),
     ], [
-        node("Frost", (0, -0.7, 0), comps=[burst(1, "#aee9ff", [0, 0], [1.2, 1.2], [2.0, 2.0], texture="Ring",
-                                                 grow=[0.4, 7.0], render="Horizontal",
-                                                 colors=["#ffffffff", "#ffffffaa", "#ffffff00"])]),
-        node("Mist", comps=[burst(18, "#dff7ff", [1.0, 3.0], [0.8, 1.3], [1.0, 1.8], shape="Hemisphere", radius=1.5,
-                                  colors=["#ffffff00", "#ffffff77", "#ffffff00"], grow=[0.6, 1.5])]),
-        node("Glints", comps=[burst(20, "#ffffff", [2.0, 5.0], [0.4, 0.8], [0.2, 0.32], texture="Spark")]),
+        node("Spikes", (0, -0.7, 0), comps=[burst(10, "#a8e8ff", [0.5, 1.0], [0.9, 1.2], [0.8, 1.1], shape="Circle",
+                                                   radius=1.5, texture="Spark", grow=[0.4, 1.0, 0.8],
+                                                   colors=["#ffffffff", "#ffffffee", "#ffffff00"])]),
+        node("Mist", comps=[burst(16, "#e8f8ff", [1.0, 3.0], [0.8, 1.3], [1.2, 2.0], shape="Hemisphere", radius=1.8,
+                                  colors=SWELL, grow=[0.6, 1.5])]),
+        ground_ring("#9fe3ff", 2.0, 12.0, 1.2),
     ])
     out["Effect_Blast_Poison"] = effect("Effect_Blast_Poison", [
-        particles(loop=False, duration=1.3, rateOverTime=26, bursts=[[0, 14]], shape="Hemisphere", radius=2.8,
-                  radiusThickness=1.0, startSpeed=[0.1, 0.5], startLifetime=[0.7, 1.1], startSize=[1.4, 2.4],
-                  startColor="#86d957", colorOverLifetime=["#ffffff00", "#ffffff99", "#ffffff00"],
-                  sizeOverLifetime=[0.5, 1.2], gravityModifier=-0.03, simulationSpace="World", maxParticles=60),
+        particles(loop=False, duration=1.3, rateOverTime=34, bursts=[[0, 18]], shape="Hemisphere", radius=2.8,
+                  startSpeed=[0.1, 0.5], startLifetime=[0.7, 1.1], startSize=[1.8, 2.8], startColor="#5cc92e",
+                  colorOverLifetime=["#ffffff00", "#ffffffee", "#ffffff00"], sizeOverLifetime=[0.5, 1.2],
+                  gravityModifier=-0.03, simulationSpace="World", maxParticles=70),
     ], [
         node("Murk", comps=[particles(loop=False, duration=1.3, rateOverTime=14, shape="Hemisphere", radius=2.4,
-                                      startSpeed=[0.05, 0.3], startLifetime=[0.8, 1.2], startSize=[1.2, 2.0],
-                                      startColor="#8a5ad0", colorOverLifetime=["#ffffff00", "#ffffff88", "#ffffff00"],
+                                      startSpeed=[0.05, 0.3], startLifetime=[0.8, 1.2], startSize=[1.4, 2.2],
+                                      startColor="#7a3fc8", colorOverLifetime=["#ffffff00", "#ffffffdd", "#ffffff00"],
                                       simulationSpace="World", maxParticles=30)]),
         node("Bubbles", comps=[particles(loop=False, duration=1.4, rateOverTime=30, shape="Hemisphere", radius=2.6,
-                                         startSpeed=[0.4, 1.0], startLifetime=[0.4, 0.7], startSize=[0.14, 0.26],
-                                         startColor="#d6ff9a", gravityModifier=-0.1, additive=True,
-                                         simulationSpace="World", maxParticles=40)]),
-        node("Stain", (0, -0.7, 0), comps=[burst(1, "#7ccf4a", [0, 0], [1.9, 1.9], [6.0, 6.0], texture="Soft",
-                                                 grow=[0.6, 1.0, 1.0], render="Horizontal", additive=False,
-                                                 colors=["#ffffff00", "#ffffff70", "#ffffff00"])]),
+                                         startSpeed=[0.4, 1.0], startLifetime=[0.4, 0.7], startSize=[0.3, 0.46],
+                                         startColor="#c8ff7a", gravityModifier=-0.1, simulationSpace="World",
+                                         maxParticles=40)]),
+        node("Stain", (0, -0.7, 0), comps=[burst(1, "#4a9a2a", [0, 0], [1.9, 1.9], [8.0, 8.0], grow=[0.6, 1.0, 1.0],
+                                                 render="Horizontal", colors=["#ffffff00", "#ffffffa0", "#ffffff00"])]),
+        ground_ring("#a070ff", 2.0, 8.0, 0.9),
     ])
     return out
 

@@ -96,8 +96,10 @@ public static class RoleModelAnimation
         const float up = 0.2f;
         float r = ArcherRelease;
 
-        // the bow arm comes up and holds; the string hand draws to the ear and lets go at the shoot time
+        // the bow arm comes up and holds (the hand keeps the bow upright); the string hand draws to the ear and lets
+        // go at the shoot time
         clip.Rotation(UpperArmL, (0, ArmL(-16)), (up, ArmL(-88)), (0.95f, ArmL(-88)), (1.2f, ArmL(-16)));
+        clip.Rotation(HandL, (0, V(0, 0, 0)), (up, V(88, 0, 0)), (0.95f, V(88, 0, 0)), (1.2f, V(0, 0, 0)));
         clip.Rotation(UpperArmR, (0, ArmR(-8)), (up, ArmR(-84)), (0.95f, ArmR(-84)), (1.2f, ArmR(-8)));
         clip.Rotation(ForearmR, (0, V(0, 0, 0)), (up, V(0, 0, 0)), (r - 0.08f, V(-128, 0, 0)), (r, V(-132, 0, 0)),
             (r + 0.06f, V(0, 0, 0)), (1.2f, V(0, 0, 0)));
@@ -126,7 +128,7 @@ public static class RoleModelAnimation
     {
         // falls on its back, away from the shot, with a small bounce; the last pose holds
         Whole(clip, AnimatedProperty.Rotation, (0, V(0, 0, 0)), (0.35f, V(-96, 0, 0)), (0.5f, V(-84, 0, 0)), (0.62f, V(-90, 0, 0)));
-        Whole(clip, AnimatedProperty.Position, (0, V(0, 0, 0)), (0.35f, V(0, 0.16f, 0)), (0.62f, V(0, 0.15f, 0)), (1f, V(0, 0.1f, 0)));
+        Whole(clip, AnimatedProperty.Position, (0, V(0, 0, 0)), (0.35f, V(0, 0.21f, 0)), (0.62f, V(0, 0.2f, 0)), (1f, V(0, 0.13f, 0)));
         clip.Rotation(UpperArmR, (0, ArmR(-8)), (0.35f, ArmR(-150)), (1f, V(-140, 0, 30)));
         clip.Rotation(UpperArmL, (0, ArmL(-16)), (0.35f, ArmL(-150)), (1f, V(-140, 0, -30)));
     }

@@ -20,6 +20,12 @@ public class RoleModelController : Behaviour
     public Transform? nodeShieldParent;
     public Transform? nodeHorseParent;
 
+    // the arms are part of the rig; a body part may carry the colours they should take ("SleeveColor", "GloveColor")
+    private readonly List<MeshRenderer> sleeves = new();
+    private readonly List<MeshRenderer> gloves = new();
+    private Color sleeveDefault = Color.white;
+    private Color gloveDefault = Color.white;
+
     /// <summary>Dresses the body with the row of model type <paramref name="role_type"/> at look <paramref name="level"/>.</summary>
     public void Init(int role_type, int level)
     {
@@ -70,12 +76,80 @@ public class RoleModelController : Behaviour
         nodeBodyParent = transform.Find("NodeBody");
         nodeHorseParent = transform.Find("NodeHorse");
 
+        CollectArms(nodeHandRParent);
+        CollectArms(nodeHandLParent);
+        if (sleeves.Count > 0)
+        {
+            sleeveDefault = sleeves[0].color;
+        }
+
+        if (gloves.Count > 0)
+        {
+            gloveDefault = gloves[0].color;
+        }
+
         // the body's motions are made in code; a document may still name a controller of its own
         var animator = GetComponent<Animator>();
         if (animator != null && animator.runtimeAnimatorController == null)
         {
             animator.runtimeAnimatorController = RoleModelAnimation.Controller;
         }
+    }
+
+    // the sleeve of the upper arm and the forearm and the glove of the hand that holds a mount
+    private void CollectArms(Transform? handMount)
+    {
+        var hand = handMount?.Parent;
+        var forearm = hand?.Parent;
+        var upper = forearm?.Parent;
+        AddRenderer(hand, "Glove", gloves);
+        AddRenderer(forearm, "Sleeve", sleeves);
+        AddRenderer(upper, "Sleeve", sleeves);
+    }
+
+    private static void AddRenderer(Transform? bone, string name, List<MeshRenderer> into)
+    {
+        var r = bone?.Find(name)?.GetComponent<MeshRenderer>();
+        if (r != null)
+        {
+            into.Add(r);
+        }
+    }
+
+    private void PaintArms(string? bodyName)
+    {
+        // by exact child name, as the dressing matches: a table text is never read as a path
+        var shown = ChildNamed(nodeBodyParent, bodyName);
+        var sleeve = ChildNamed(shown, "SleeveColor")?.GetComponent<MeshRenderer>()?.color ?? sleeveDefault;
+        var glove = ChildNamed(shown, "GloveColor")?.GetComponent<MeshRenderer>()?.color ?? gloveDefault;
+        foreach (var r in sleeves)
+        {
+            r.color = sleeve;
+        }
+
+        foreach (var r in gloves)
+        {
+            r.color = glove;
+        }
+    }
+
+    private static Transform? ChildNamed(Transform? parent, string? name)
+    {
+        if (parent == null || string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.gameObject.name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     private Transform? FindMount(string mountedTail, string standingTail) =>
@@ -91,6 +165,7 @@ public class RoleModelController : Behaviour
 
         SetChildActive(nodeHeadParent, row.head);
         SetChildActive(nodeBodyParent, row.body);
+        PaintArms(row.body);
         SetChildActive(nodeBackpackParent, row.backpack);
         SetChildActive(nodeHandRParent, row.handR);
         SetChildActive(nodeHandLParent, row.handL);
