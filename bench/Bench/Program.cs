@@ -86,10 +86,26 @@ public static class Program
     {
         string save = StressBattle.Boot();
         var probe = new FrameProbe(seconds);
-        int code = WindowHost.Run("合成守卫 bench", probe);
+        int w = 540;
+        int h = 960;
+        int code = WindowHost.Run("合成守卫 bench", probe, w, h);
+        var scene = probe.Scene;
         HostSetup.Stop();
         StressBattle.Cleanup(save);
-        probe.Report();
+        double game = probe.Report();
+        if (scene == null)
+        {
+            return code;
+        }
+
+        var bare = BareLoop.Run(scene.Value.Items, scene.Value.CamPos, scene.Value.CamTarget, scene.Value.Fov, seconds, w, h);
+        if (bare.Count > 0)
+        {
+            double median = bare[bare.Count / 2];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, same {0} meshes: median frame {1:F2} ms over {2} frames", scene.Value.Items.Count, median, bare.Count));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio game / bare: {0:F2}", game / median));
+        }
+
         return code;
     }
 
@@ -105,6 +121,8 @@ public static class Program
 
         public Action<string>? Screenshot { get; set; }
 
+        public (List<BareLoop.Item> Items, System.Numerics.Vector3 CamPos, System.Numerics.Vector3 CamTarget, float Fov)? Scene { get; private set; }
+
         public bool Finished => false;
 
         public void BeforeFrame(double now)
@@ -115,6 +133,9 @@ public static class Program
                 {
                     StressBattle.Arrange();
                     arrangedAt = now;
+
+                    // both loops run uncapped, so the frame time is the work
+                    Engine.Backend.ThreeD.FrameRate.SetTarget(0);
                 }
 
                 return;
@@ -137,20 +158,23 @@ public static class Program
             last = now;
             if (now - arrangedAt > seconds + 3)
             {
+                Scene ??= BareLoop.Capture();
                 Application.Quit();
             }
         }
 
-        public void Report()
+        public double Report()
         {
             if (frameMs.Count == 0)
             {
                 Console.WriteLine("window: no frames measured");
-                return;
+                return 0;
             }
 
             frameMs.Sort();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window battle view: median frame {0:F2} ms, p95 {1:F2} ms over {2} frames", frameMs[frameMs.Count / 2], frameMs[(int)(frameMs.Count * 0.95)], frameMs.Count));
+            double median = frameMs[frameMs.Count / 2];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window battle view: median frame {0:F2} ms, p95 {1:F2} ms over {2} frames", median, frameMs[(int)(frameMs.Count * 0.95)], frameMs.Count));
+            return median;
         }
     }
 }
