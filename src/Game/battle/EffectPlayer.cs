@@ -16,11 +16,11 @@ internal static class EffectPlayer
     /// <summary>Restarts every particle system from empty.</summary>
     public static void Play(List<ParticleSystem> systems)
     {
+        // each system of the list by itself: the list already holds the children
         foreach (var p in systems)
         {
-            p.Stop();
-            p.Clear();
-            p.Play();
+            p.Stop(false, true);
+            p.Play(false);
         }
     }
 
@@ -33,8 +33,7 @@ internal static class EffectPlayer
             // nothing shows before the delay
             foreach (var p in systems)
             {
-                p.Stop();
-                p.Clear();
+                p.Stop(false, true);
             }
 
             owner.Invoke(play, row.delayTime);
