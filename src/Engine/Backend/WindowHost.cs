@@ -239,6 +239,7 @@ public sealed class WindowHost : IDisposable
 
         disposed = true;
         renderer.Dispose();
+        MergeDefense.Engine.Backend.ThreeD.SceneRenderer.Release();
         Backend.GpuTextures.ReleaseAll();
         Raylib.CloseWindow();
         IsWindowOpen = false;

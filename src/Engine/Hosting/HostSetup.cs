@@ -30,6 +30,7 @@ public static class HostSetup
         World.Reset();
         Input.Reset();
         EventSystem.Reset();
+        Font.ResetDefault();
 
         if (options.DataPath != null)
         {
