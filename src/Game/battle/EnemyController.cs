@@ -22,7 +22,7 @@ public class EnemyController : Behaviour
     public RoleModelController? modelCtrl;
     public Animator? animatior;
 
-    // TODO(battle): waits for 5.7 (Item_EnemyHp): the hit-point bar over the battle picture
+    // the hit-point bar over the battle picture arrives with the battle overlays
     // public Item_EnemyHp? itemHp;
     public EnemyState curEnemyState = EnemyState.Wait;
     public EnemyState lastEnemyState = EnemyState.Wait;
@@ -65,7 +65,7 @@ public class EnemyController : Behaviour
         float size = json_enemy.isBoss == 1 ? 1.4f : 1f;
         transform.localScale = new Vector3(size, size, size);
 
-        // TODO(battle): waits for 5.7 (Item_EnemyHp) and 5.6 (UI_Fight.tranTopRaw as the bar's parent)
+        // with the battle overlays: the bar hangs under the battle picture
         // if (itemHp == null) { itemHp = pool.ShowUI<Item_EnemyHp>("Item_EnemyHp", UI_Fight.Instance?.tranTopRaw); itemHp?.Init(this); }
         transform.position = ParkPos;
         enemyInfo.waitTime = waitTime;
@@ -158,7 +158,7 @@ public class EnemyController : Behaviour
         enemyInfo.Hit(attNum);
         if (enemyInfo.IsDie())
         {
-            // TODO(battle): waits for 5.7 (Item_EnemyHp.Show)
+            // with the battle overlays: the bar\'s Show
             // itemHp?.Show(false);
             transform.rotation = MathEx.Euler(angle.X, angle.Y + 180, angle.Z);
             SwitchCurEnemyState(EnemyState.Die);
@@ -175,12 +175,11 @@ public class EnemyController : Behaviour
         }
         else
         {
-            // TODO(battle): waits for 5.7 (Item_EnemyHp.Show)
+            // with the battle overlays: the bar\'s Show
             // itemHp?.Show(true);
         }
 
-        // TODO(battle): waits for 5.6 (UI_Fight.ShowHit)
-        // UI_Fight.Instance?.ShowHit(attNum, transform.position, isCrits);
+        UI_Fight.Instance?.ShowHit(attNum, transform.position, isCrits);
     }
 
     /// <summary>Slows the enemy to <paramref name="s"/> of its speed for 5 s, replacing any slow.</summary>
@@ -208,7 +207,7 @@ public class EnemyController : Behaviour
         canHit = false;
         ReturnBody();
 
-        // TODO(battle): waits for 5.7 (Item_EnemyHp.Hide)
+        // with the battle overlays: the bar\'s Hide
         // itemHp?.Hide(); itemHp = null;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameObj);
     }

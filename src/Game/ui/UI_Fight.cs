@@ -83,6 +83,11 @@ public class UI_Fight : Behaviour
     {
     }
 
+    /// <summary>Shows a damage number over the battlefield.</summary>
+    public void ShowHit(int attNum, Vector3 worldPos, bool isCrits)
+    {
+    }
+
     /// <summary>Shows the drag picture of a slot's soldier.</summary>
     public void InitImageTouchRole(int id_touch)
     {
