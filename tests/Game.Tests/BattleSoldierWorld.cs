@@ -19,8 +19,6 @@ internal sealed class BattleSoldierWorld : IDisposable
         H = GameHarness.BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
         H.LoadToGame();
 
-        // TODO(battle): waits for the pools to keep the effect paths that the tables register before the pools' Init
-        Pool.InitEffectDic();
         Gc.isGaming = false;
         foreach (var e in Gc.listEnemyCtrl)
         {

@@ -97,6 +97,19 @@ public sealed class PoolTests : IDisposable
         Assert.Null(PoolModule.GetAB(Path.Combine(data.Dir, "..", "..", "etc", "passwd")));
     }
 
+    [Fact]
+    public void Effect_paths_from_the_table_survive_the_pools_start_and_unsafe_names_are_refused()
+    {
+        var pool = PoolModule.Instance;
+        var effect = JsonModule.Instance.listEffectInfoJson[0].effectName;
+        Assert.Equal("prefabs/effect/" + effect.ToLowerInvariant(), pool.dicUrl[effect]);
+
+        JsonModule.Instance.listEffectInfoJson.Add(new EffectInfoJsonItem { id = 9999, effectName = "../../../etc/passwd" });
+        pool.InitEffectDic();
+        Assert.False(pool.dicUrl.ContainsKey("../../../etc/passwd"));
+        Assert.True(h.Log.Contains("Error, 特效名不合法 effectName = ../../../etc/passwd"));
+    }
+
     private static void Write(string path, string prefab)
     {
         var w = new ResPackWriter();

@@ -82,7 +82,7 @@ public class PoolModule : Singleton<PoolModule>
     /// <summary>Fills the paths and parent nodes, then loads every sprite and clip (loading stage 2).</summary>
     public void Init()
     {
-        dicUrl.Clear();
+        // the effect paths registered while the tables loaded stay; the fixed table joins them
         foreach (var (k, p) in FixedUrls)
         {
             dicUrl[k] = p;
@@ -138,6 +138,13 @@ public class PoolModule : Singleton<PoolModule>
         {
             if (string.IsNullOrEmpty(row.effectName) || dicUrl.ContainsKey(row.effectName))
             {
+                continue;
+            }
+
+            // the name becomes part of a file path: a table must not point outside the effect folder
+            if (!IsSafeName(row.effectName))
+            {
+                Log.Error("Error, 特效名不合法 effectName = " + row.effectName);
                 continue;
             }
 
@@ -380,6 +387,34 @@ public class PoolModule : Singleton<PoolModule>
         var ui = ShowUI<UI_Confirm>("UI_Confirm");
         ui?.Init(str, action);
         return ui;
+    }
+
+    /// <summary>Makes sure <paramref name="count"/> instances of <paramref name="key"/> wait in the pool, so play need not build them.</summary>
+    public void Prewarm(string key, PoolType typePool, int count)
+    {
+        for (int guard = 0; CountInPool(key, typePool) < count && guard < count; guard++)
+        {
+            SetPoolObj(key, typePool);
+        }
+    }
+
+    /// <summary>True for a plain asset name: letters, digits, '_' and '-' only.</summary>
+    public static bool IsSafeName(string name)
+    {
+        if (name.Length == 0 || name.Length > 64)
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-'))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>How many instances of <paramref name="key"/> wait in the pool (tests and the developer console).</summary>

@@ -97,6 +97,9 @@ public class GameController : Singleton<GameController>
         cd_autoMakeUp.Init();
         cd_doubleAtt.Init();
         nodeTown.gameObject.SetActive(false);
+
+        // a body has a thousand parts: build the first wave's worth while the loading bar runs, not in the fight
+        PoolModule.Instance.Prewarm("TT_Archer", PoolType.Model, 8);
     }
 
     /// <summary>Starts a run at the user's level.</summary>
