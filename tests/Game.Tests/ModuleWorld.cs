@@ -83,15 +83,7 @@ internal sealed class ModuleWorld : IDisposable
             return;
         }
 
-        UserSQL.Instance.SetLocalInfo();
-        RoleSQL.Instance.SetLocalInfo();
-        AdvSQL.Instance.SetLocalInfo();
-        SoldierSQL.Instance.SetLocalInfo();
-        StudioSQL.Instance.SetLocalInfo();
-        GuideSQL.Instance.SetLocalInfo();
-        ItemSQL.Instance.SetLocalInfo();
-        OnlineBoxSQL.Instance.SetLocalInfo();
-        MissionSQL.Instance.SetLocalInfo();
+        GameModule.SetLocalInfoOfStores();
     }
 
     /// <summary>Runs the save pass, writes the store to disk and starts the modules again on the same save folder.</summary>

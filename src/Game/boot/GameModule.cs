@@ -75,15 +75,7 @@ public class GameModule : Singleton<GameModule>
         try
         {
             UserSQL.Instance.userInfo = userInfo;
-            UserSQL.Instance.SetLocalInfo();
-            RoleSQL.Instance.SetLocalInfo();
-            AdvSQL.Instance.SetLocalInfo();
-            SoldierSQL.Instance.SetLocalInfo();
-            StudioSQL.Instance.SetLocalInfo();
-            GuideSQL.Instance.SetLocalInfo();
-            ItemSQL.Instance.SetLocalInfo();
-            OnlineBoxSQL.Instance.SetLocalInfo();
-            MissionSQL.Instance.SetLocalInfo();
+            SetLocalInfoOfStores();
         }
         catch (Exception e)
         {
@@ -93,6 +85,20 @@ public class GameModule : Singleton<GameModule>
 
         // the store never throws here: a failed write is logged and retried on the next pass
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Writes what every store has queued, in the save order; an error stops the rest of the pass.</summary>
+    public static void SetLocalInfoOfStores()
+    {
+        UserSQL.Instance.SetLocalInfo();
+        RoleSQL.Instance.SetLocalInfo();
+        AdvSQL.Instance.SetLocalInfo();
+        SoldierSQL.Instance.SetLocalInfo();
+        StudioSQL.Instance.SetLocalInfo();
+        GuideSQL.Instance.SetLocalInfo();
+        ItemSQL.Instance.SetLocalInfo();
+        OnlineBoxSQL.Instance.SetLocalInfo();
+        MissionSQL.Instance.SetLocalInfo();
     }
 
     /// <summary>Moves the current level by <paramref name="num"/> (never below 1) and raises the highest level with it.</summary>
