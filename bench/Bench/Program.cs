@@ -18,14 +18,14 @@ public static class Program
         return mode switch
         {
             "headless" => Headless(amount > 0 ? amount : 10),
-            "window" => Window(amount > 0 ? amount : 20),
+            "window" => Window(amount > 0 ? amount : 20, args.Length > 2 ? args[2] : "540x960"),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS]");
+        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS] [WIDTHxHEIGHT]");
         return 2;
     }
 
@@ -82,12 +82,16 @@ public static class Program
         return 0;
     }
 
-    private static int Window(double seconds)
+    private static int Window(double seconds, string size)
     {
+        var parts = size.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 100 || h < 100)
+        {
+            return Usage();
+        }
+
         string save = StressBattle.Boot();
         var probe = new FrameProbe(seconds);
-        int w = 540;
-        int h = 960;
         int code = WindowHost.Run("合成守卫 bench", probe, w, h);
         var scene = probe.Scene;
         HostSetup.Stop();
