@@ -18,14 +18,36 @@ public static class Program
         return mode switch
         {
             "headless" => Headless(amount > 0 ? amount : 10),
+            "build" => Build((int)(amount > 0 ? amount : 20)),
             "window" => Window(amount > 0 ? amount : 20, args.Length > 2 ? args[2] : "540x960"),
             _ => Usage(),
         };
     }
 
+    // how long one soldier body takes to build from its document
+    private static int Build(int count)
+    {
+        string save = StressBattle.Boot();
+        var host = new HeadlessHost();
+        if (!host.RunUntil(() => StressBattle.Loaded, 30))
+        {
+            return 1;
+        }
+
+        var pool = PoolModule.Instance;
+        pool.Prewarm("TT_Archer", PoolType.Model, 12);
+        var sw = Stopwatch.StartNew();
+        pool.Prewarm("TT_Archer", PoolType.Model, 12 + count);
+        sw.Stop();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "soldier body: {0:F2} ms to build one ({1} built)", sw.Elapsed.TotalMilliseconds / count, count));
+        HostSetup.Stop();
+        StressBattle.Cleanup(save);
+        return 0;
+    }
+
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS] [WIDTHxHEIGHT]");
+        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS] [WIDTHxHEIGHT] | build [COUNT]");
         return 2;
     }
 

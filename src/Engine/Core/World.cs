@@ -213,7 +213,13 @@ public static class World
 
     internal static void RemoveRoot(Transform t)
     {
-        Roots.Remove(t);
+        // objects being built are added last and moved under their parents at once: look from the end
+        int i = Roots.LastIndexOf(t);
+        if (i >= 0)
+        {
+            Roots.RemoveAt(i);
+        }
+
         HierarchyVersion++;
     }
 
