@@ -271,18 +271,44 @@ public static class Prefabs
         }
     }
 
-    private static void SetMember(Component c, Type type, string member, JsonElement value, GameObject owner, Where where)
+    // what reflection finds for a member of a component type, looked up once per (type, name)
+    private sealed class MemberAccess
     {
+        public Type MemberType = null!;
+        public FieldInfo? Field;
+        public PropertyInfo? Property;
+        public MethodInfo? AddListener;
+
+        public void Set(object target, object? value)
+        {
+            if (Field != null)
+            {
+                Field.SetValue(target, value);
+            }
+            else if (Property!.CanWrite)
+            {
+                Property.SetValue(target, value);
+            }
+        }
+
+        public object? Get(object target) => Field != null ? Field.GetValue(target) : Property!.GetValue(target);
+    }
+
+    private static readonly Dictionary<(Type, string), MemberAccess?> Members = new();
+
+    private static MemberAccess? Access(Type type, string member)
+    {
+        if (Members.TryGetValue((type, member), out var found))
+        {
+            return found;
+        }
+
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        Type memberType;
-        Action<object?> set;
-        Func<object?> get;
+        MemberAccess? access = null;
         var field = type.GetField(member, flags);
         if (field != null)
         {
-            memberType = field.FieldType;
-            set = v => field.SetValue(c, v);
-            get = () => field.GetValue(c);
+            access = new MemberAccess { MemberType = field.FieldType, Field = field };
         }
         else
         {
@@ -294,25 +320,35 @@ public static class Prefabs
                 prop = type.GetProperty("type", flags);
             }
 
-            if (prop == null)
+            if (prop != null)
             {
-                Log.Error(where + ": no such field");
-                return;
+                access = new MemberAccess { MemberType = prop.PropertyType, Property = prop };
             }
-
-            memberType = prop.PropertyType;
-            set = v =>
-            {
-                if (prop.CanWrite)
-                {
-                    prop.SetValue(c, v);
-                }
-            };
-            get = () => prop.GetValue(c);
         }
 
+        if (access != null)
+        {
+            access.AddListener = access.MemberType.GetMethod("AddListener", new[] { typeof(Action) });
+        }
+
+        Members[(type, member)] = access;
+        return access;
+    }
+
+    private static void SetMember(Component c, Type type, string member, JsonElement value, GameObject owner, Where where)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        var access = Access(type, member);
+        if (access == null)
+        {
+            Log.Error(where + ": no such field");
+            return;
+        }
+
+        Type memberType = access.MemberType;
+
         // an event object with AddListener: bind the named handler of the node or one of its ancestors
-        var addListener = memberType.GetMethod("AddListener", new[] { typeof(Action) });
+        var addListener = access.AddListener;
         if (addListener != null && value.ValueKind == JsonValueKind.String)
         {
             string handler = value.GetString()!;
@@ -323,11 +359,11 @@ public static class Prefabs
                 return;
             }
 
-            var evt = get();
+            var evt = access.Get(c);
             if (evt == null)
             {
                 evt = Activator.CreateInstance(memberType);
-                set(evt);
+                access.Set(c, evt);
             }
 
             addListener.Invoke(evt, new object[] { (Action)Delegate.CreateDelegate(typeof(Action), target, method) });
@@ -349,7 +385,7 @@ public static class Prefabs
             return;
         }
 
-        set(Convert(value, memberType, owner, where));
+        access.Set(c, Convert(value, memberType, owner, where));
     }
 
     private static object? Convert(JsonElement v, Type t, GameObject owner, Where where)
@@ -418,13 +454,15 @@ public static class Prefabs
 
         if (t == typeof(Vector2))
         {
-            var a = Floats(v, 2);
+            Span<float> a = stackalloc float[2];
+            ReadFloats(v, a);
             return new Vector2(a[0], a[1]);
         }
 
         if (t == typeof(Vector3))
         {
-            var a = Floats(v, 3);
+            Span<float> a = stackalloc float[3];
+            ReadFloats(v, a);
             return new Vector3(a[0], a[1], a[2]);
         }
 
@@ -578,6 +616,25 @@ public static class Prefabs
         throw new FormatException("expected a number");
     }
 
+    private static void ReadFloats(JsonElement v, Span<float> into)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < into.Length)
+        {
+            throw new FormatException("expected " + into.Length + " numbers");
+        }
+
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (i == into.Length)
+            {
+                break;
+            }
+
+            into[i++] = (float)Number(x);
+        }
+    }
+
     private static float[] Floats(JsonElement v, int n)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < n)
@@ -610,7 +667,8 @@ public static class Prefabs
 
         try
         {
-            var a = Floats(e, 2);
+            Span<float> a = stackalloc float[2];
+            ReadFloats(e, a);
             v = new Vector2(a[0], a[1]);
             return true;
         }
@@ -630,7 +688,8 @@ public static class Prefabs
 
         try
         {
-            var a = Floats(e, 3);
+            Span<float> a = stackalloc float[3];
+            ReadFloats(e, a);
             v = new Vector3(a[0], a[1], a[2]);
             return true;
         }
