@@ -1,16 +1,31 @@
+using System.Globalization;
 using System.Numerics;
 using MergeDefense.Engine;
+using MergeDefense.Engine.Tweening;
 
 namespace MergeDefense;
 
-/// <summary>The fight panel: the battlefield picture at the top and the bench below it.</summary>
-public class UI_Fight : Behaviour
+/// <summary>
+/// The fight panel: the battlefield picture at the top and the bench below it (18 places, the class pages, the
+/// field count, the buy button, the two boosts and the mission button). Presses on the picture and on the bench
+/// become the battle controller's drags.
+/// </summary>
+public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Size of the battle camera's picture.</summary>
     public const int ViewWidth = 1080;
 
     /// <summary>Size of the battle camera's picture.</summary>
     public const int ViewHeight = 1000;
+
+    /// <summary>Places on one bench page.</summary>
+    public const int PlacesPerPage = 18;
+
+    /// <summary>Seconds the automatic merge takes to fly one soldier onto its partner.</summary>
+    public const float AutoMakeUpMoveTime = 0.5f;
+
+    /// <summary>Shown by the buttons whose screen comes later.</summary>
+    public const string SoonTips = "敬请期待";
 
     /// <summary>The one fight panel.</summary>
     public static UI_Fight? Instance { get; private set; }
@@ -21,11 +36,42 @@ public class UI_Fight : Behaviour
     /// <summary>The battlefield picture's raw image.</summary>
     public RawImage? rawImage;
 
+    public Text? textFightRoleNum;
+    public PageMenu? scPageMenu;
+    public Transform? nodeItemRole;
+    public Transform? nodeShow;
+    public Image? imageTouchRole;
+    public Transform? nodeTop;
+    public Transform? nodeOnlineBox;
+    public Transform? tranButtonBuy;
+    public Text? textBuyLv;
+    public Text? textBuyGold;
+    public TextCountDown? cd_autoMake;
+    public TextCountDown? cd_doubleAtt;
+    public GameObject? nodeUnlockMission;
+    public GameObject? nodeRedPointMission;
+    public GameObject? nodeUnlockMega;
+    public GameObject? nodeUnlockAutoMakeUp;
+    public GameObject? nodeUnlockDoubleAtt;
+
+    /// <summary>The picture the battle camera draws into.</summary>
+    public Texture? tex;
+
     /// <summary>Screen position of the picture's lower-left corner; a screen point minus it is a camera pixel.</summary>
     public Vector3 vecDiffTop;
 
+    /// <summary>True while a press on the picture or the bench is down.</summary>
+    public bool isTouchRole;
+
     /// <summary>Top edge of the bench panel, in screen-centred pixels.</summary>
     public float nodeRoleTopY;
+
+    /// <summary>The bench places on show.</summary>
+    public List<Item_Role> listItemRole = new();
+
+    // which of the two areas took the press, so its release goes to the same pair of handlers
+    private bool pressOnBench;
+    private Tween? autoMakeTween;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -33,83 +79,594 @@ public class UI_Fight : Behaviour
         Instance ??= this;
         tranTopRaw = transform.Find("RawImageMain");
         rawImage = tranTopRaw?.GetComponent<RawImage>();
+        textFightRoleNum = transform.Find("NodeRole/TextFightRoleNum")?.GetComponent<Text>();
+        scPageMenu = transform.Find("NodeRole/PageMenu")?.GetComponent<PageMenu>();
+        nodeItemRole = transform.Find("NodeRole/NodeItemRole");
+        nodeShow = transform.Find("NodeShow");
+        imageTouchRole = transform.Find("ImageTouchRole")?.GetComponent<Image>();
+        nodeTop = transform.Find("NodeTop");
+        nodeOnlineBox = transform.Find("NodeTop/NodeOnlineBox");
+        tranButtonBuy = transform.Find("NodeBottom/ButtonBuy");
+        textBuyLv = transform.Find("NodeBottom/ButtonBuy/TextLevel")?.GetComponent<Text>();
+        textBuyGold = transform.Find("NodeBottom/ButtonBuy/TextGold")?.GetComponent<Text>();
+        cd_autoMake = transform.Find("NodeBottom/ButtonAutoMakeUp/TextTime")?.GetComponent<TextCountDown>();
+        cd_doubleAtt = transform.Find("NodeBottom/ButtonDoubleAtt/TextTime")?.GetComponent<TextCountDown>();
+        nodeUnlockMission = transform.Find("NodeRole/ButtonMission/NodeLock")?.gameObject;
+        nodeRedPointMission = transform.Find("NodeRole/ButtonMission/RedPoint")?.gameObject;
+
+        // the page menu renames its buttons to their index when it wakes, which may come first
+        nodeUnlockMega = (transform.Find("NodeRole/PageMenu/Button2/NodeLock") ?? transform.Find("NodeRole/PageMenu/1/NodeLock"))?.gameObject;
+        nodeUnlockAutoMakeUp = transform.Find("NodeBottom/ButtonAutoMakeUp/NodeLock")?.gameObject;
+        nodeUnlockDoubleAtt = transform.Find("NodeBottom/ButtonDoubleAtt/NodeLock")?.gameObject;
+        if (scPageMenu != null)
+        {
+            scPageMenu.actionChoose = UpdateRolePanel;
+        }
+
+        imageTouchRole?.gameObject.SetActive(false);
+        if (nodeTop != null)
+        {
+            nodeTop.localPosition = new Vector3(0, -(Screen.height - Screen.safeArea.height), 0);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        ConnectPicture();
+        EventCenter.AddListener(EventListenerType.UpdateFightRoleNum, OnUpdateFightRoleNum);
+        EventCenter.AddListener(EventListenerType.UpdateBuyGold, OnUpdateBuyGold);
+        EventCenter.AddListener<AdType>(EventListenerType.Ad_VideoAd_FinishClose, OnAd_VideoAd_FinishClose);
+        EventCenter.AddListener<int>(EventListenerType.UpdateChangePage, OnUpdateChangePage);
+        EventCenter.AddListener(EventListenerType.Unlock_Change, OnUnlock_Change);
+        EventCenter.AddListener(EventListenerType.Mission_ChangeState, OnMission_ChangeState);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        EventCenter.RemoveListener(EventListenerType.UpdateFightRoleNum, OnUpdateFightRoleNum);
+        EventCenter.RemoveListener(EventListenerType.UpdateBuyGold, OnUpdateBuyGold);
+        EventCenter.RemoveListener<AdType>(EventListenerType.Ad_VideoAd_FinishClose, OnAd_VideoAd_FinishClose);
+        EventCenter.RemoveListener<int>(EventListenerType.UpdateChangePage, OnUpdateChangePage);
+        EventCenter.RemoveListener(EventListenerType.Unlock_Change, OnUnlock_Change);
+        EventCenter.RemoveListener(EventListenerType.Mission_ChangeState, OnMission_ChangeState);
     }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
+        autoMakeTween?.Kill();
         if (Instance == this)
         {
             Instance = null;
         }
     }
 
-    /// <summary>Connects the battle camera's picture and measures the panel.</summary>
+    /// <summary>Measures the panel, fills the bench and binds the counters (called by the main screen).</summary>
     public void Init()
     {
-        // the battle camera is the scene object "MainCamera"
-        var cam = GameObject.Find("MainCamera")?.GetComponent<Camera>();
-        if (cam != null && rawImage != null)
+        ConnectPicture();
+        var roleRect = transform.Find("NodeRole") as RectTransform;
+        if (roleRect != null)
         {
-            cam.targetTexture ??= new RenderTexture(ViewWidth, ViewHeight, "BattleView");
-            rawImage.texture = cam.targetTexture;
+            var r = roleRect.WorldRect;
+            nodeRoleTopY = r.y + r.height - (Screen.height / 2);
         }
 
         if (tranTopRaw is RectTransform rt)
         {
             var r = rt.WorldRect;
             vecDiffTop = new Vector3(r.x, r.y, 0);
-            nodeRoleTopY = r.y - (Screen.height / 2);
+        }
+
+        // the online box joins the top bar's holder once its screen exists
+        OnUpdateBuyGold();
+        InitRole();
+        OnUnlock_Change();
+        OnMission_ChangeState();
+        if (GameController.HasInstance)
+        {
+            cd_autoMake?.Init(GameController.Instance.cd_autoMakeUp);
+            cd_doubleAtt?.Init(GameController.Instance.cd_doubleAtt);
+            scPageMenu?.SwitchPage(GameController.Instance.curPage);
         }
     }
 
-    /// <summary>Refreshes the bench item of a slot.</summary>
-    public void UpdateItemRoleById(int id)
+    /// <summary>Shows the price and buy level of the class on sale.</summary>
+    public void OnUpdateBuyGold()
     {
+        if (!GameController.HasInstance)
+        {
+            return;
+        }
+
+        var info = GameController.Instance.curSoldierInfo;
+        var user = GameModule.Instance.userInfo;
+        int price = info.type == SoldierType.Archer ? user.buyArcherGold : user.buyMageGold;
+        if (textBuyLv != null)
+        {
+            textBuyLv.text = "Lv" + info.buyLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (textBuyGold != null)
+        {
+            textBuyGold.text = price.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
-    /// <summary>Starts merging on the bench while the boost lasts.</summary>
+    /// <summary>Soldiers on towns out of the maximum; green while there is room.</summary>
+    public void OnUpdateFightRoleNum()
+    {
+        if (textFightRoleNum == null)
+        {
+            return;
+        }
+
+        var roles = RoleModule.Instance;
+        int n = roles.GetCurFightRoleNum();
+        int m = roles.maxFightRoleNum;
+        string num = n.ToString(CultureInfo.InvariantCulture);
+        if (n < m)
+        {
+            num = "<color='#37FF37'>" + num + "</color>";
+        }
+
+        textFightRoleNum.text = num + "/" + m.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Builds the 18 places of the page on show.</summary>
+    public void InitRole()
+    {
+        OnUpdateFightRoleNum();
+        foreach (var item in listItemRole)
+        {
+            item.Hide();
+        }
+
+        listItemRole.Clear();
+        var roles = RoleModule.Instance;
+        for (int id = roles.curStartId; id < roles.curEndId; id++)
+        {
+            var item = PoolModule.Instance.ShowUI<Item_Role>("Item_Role", nodeItemRole);
+            if (item == null)
+            {
+                break;
+            }
+
+            item.Init(id);
+            listItemRole.Add(item);
+        }
+
+        if (listItemRole.Count == 0 || listItemRole[0].transform is not RectTransform first)
+        {
+            return;
+        }
+
+        float w = first.rect.width;
+        float h = first.rect.height;
+        for (int k = 0; k < listItemRole.Count; k++)
+        {
+            listItemRole[k].transform.localPosition = new Vector3(((w + 20) * (k % 6)) - ((w + 20) * 2.5f), (h + 10) - ((h + 10) * (k / 6)), 0);
+        }
+    }
+
+    /// <summary>The page changed: the places point at that page's slots.</summary>
+    public void OnUpdateChangePage(int curPage)
+    {
+        for (int k = 0; k < listItemRole.Count; k++)
+        {
+            listItemRole[k].Init((curPage * PlacesPerPage) + k);
+        }
+    }
+
+    /// <summary>The page menu's choice: that page's class goes on sale.</summary>
+    public void UpdateRolePanel()
+    {
+        if (GameController.HasInstance && scPageMenu != null)
+        {
+            GameController.Instance.SwitchCurSoldierInfo(scPageMenu.curPageIndex);
+        }
+
+        OnUpdateBuyGold();
+    }
+
+    /// <summary>The place showing slot <paramref name="id"/>, or none.</summary>
+    public Item_Role? GetItemRoleById(int id)
+    {
+        foreach (var item in listItemRole)
+        {
+            if (item.id == id)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first place with a soldier, or none.</summary>
+    public Item_Role? GetFirstItemRole()
+    {
+        foreach (var item in listItemRole)
+        {
+            if (item.roleInfo != null)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Refreshes the place of slot <paramref name="id"/>, then looks for an automatic merge.</summary>
+    public void UpdateItemRoleById(int id)
+    {
+        GetItemRoleById(id)?.UpdateRole();
+        CheckAutoMakeUp();
+    }
+
+    /// <summary>While the boost lasts, flies one of two equal bench soldiers onto the other and merges them.</summary>
     public void CheckAutoMakeUp()
     {
+        if (!GameController.HasInstance)
+        {
+            return;
+        }
+
+        var game = GameController.Instance;
+        if (!game.cd_autoMakeUp.isDo || game.isAutoMaking)
+        {
+            return;
+        }
+
+        var pair = RoleModule.Instance.CheckAutoMakeUp();
+        if (pair.Count < 2)
+        {
+            return;
+        }
+
+        int a = pair[0];
+        int b = pair[1];
+        var itemA = GetItemRoleById(a);
+        var itemB = GetItemRoleById(b);
+        if (itemA == null || itemB == null || imageTouchRole == null)
+        {
+            return;
+        }
+
+        game.isAutoMaking = true;
+        game.HomingRoleCtrl();
+        imageTouchRole.sprite = itemA.imageRole?.sprite;
+        imageTouchRole.SetNativeSize();
+        imageTouchRole.transform.localPosition = PanelPos(itemA.transform);
+        imageTouchRole.gameObject.SetActive(true);
+        itemA.BeTouch(true);
+        autoMakeTween = Tweens.LocalMove(imageTouchRole.transform, PanelPos(itemB.transform), AutoMakeUpMoveTime).OnComplete(() =>
+        {
+            autoMakeTween = null;
+            game.isAutoMaking = false;
+            game.HomingRoleCtrl();
+            RoleModule.Instance.MakeUp(a, b);
+        });
     }
 
     /// <summary>Shows the level banner.</summary>
     public void ShowGameLevel()
     {
+        // the level banner joins here once its overlay exists
     }
 
     /// <summary>Flies the reward icons of a kill to the gold counter.</summary>
     public void ShowParticle(Vector3 pos, List<string> listReward)
     {
+        // the flying coins join here once their overlay exists
     }
 
     /// <summary>Shows a damage number over the battlefield.</summary>
     public void ShowHit(int attNum, Vector3 worldPos, bool isCrits)
     {
+        // the damage numbers join here once their overlay exists
     }
 
-    /// <summary>Shows the drag picture of a slot's soldier.</summary>
+    /// <summary>Shows the drag picture of a slot's soldier, out of sight until it is moved.</summary>
     public void InitImageTouchRole(int id_touch)
     {
+        if (imageTouchRole == null)
+        {
+            return;
+        }
+
+        var info = RoleModule.Instance.GetRoleInfoById(id_touch);
+        string name = info?.soldierInfo?.jsonRole?.roleImgName ?? string.Empty;
+        if (info != null && name.Length > 0)
+        {
+            imageTouchRole.sprite = PoolModule.Instance.GetPoolSprite(name);
+            imageTouchRole.SetNativeSize();
+        }
+
+        imageTouchRole.transform.localPosition = new Vector3(-2000, -2000, 0);
+        imageTouchRole.gameObject.SetActive(true);
     }
 
     /// <summary>Moves the drag picture to a screen-centred point.</summary>
     public void MoveTouchImage(Vector2 p)
     {
+        if (imageTouchRole != null)
+        {
+            imageTouchRole.transform.localPosition = new Vector3(p.X, p.Y, 0);
+        }
     }
 
     /// <summary>Hides the drag picture.</summary>
-    public void HomingTouch()
-    {
-    }
+    public void HomingTouch() => imageTouchRole?.gameObject.SetActive(false);
 
     /// <summary>True when the finger is over the bench rather than the battlefield.</summary>
-    public bool IsPointUI()
+    public bool IsPointUI() => PointerPos().Y <= nodeRoleTopY;
+
+    /// <summary>The bench place under the finger (its rectangle widened by the gaps), or none.</summary>
+    public Item_Role? PointItemRole()
     {
-        var p = Common.InputPointToSceenPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-        return p.Y <= nodeRoleTopY;
+        if (listItemRole.Count == 0 || listItemRole[0].transform is not RectTransform first)
+        {
+            return null;
+        }
+
+        var size = first.WorldRect;
+        float halfW = (size.width + 20) / 2;
+        float halfH = (size.height + 10) / 2;
+        var p = PointerPos();
+        foreach (var item in listItemRole)
+        {
+            if (!item.gameObject.activeInHierarchy || item.transform is not RectTransform rt)
+            {
+                continue;
+            }
+
+            var r = rt.WorldRect;
+            float cx = r.x + (r.width / 2) - (Screen.width / 2);
+            float cy = r.y + (r.height / 2) - (Screen.height / 2);
+            if (Math.Abs(p.X - cx) <= halfW && Math.Abs(p.Y - cy) <= halfH)
+            {
+                return item;
+            }
+        }
+
+        return null;
     }
 
-    /// <summary>The bench item under the finger, or none.</summary>
-    public Item_Role? PointItemRole() => null;
+    /// <inheritdoc/>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        pressOnBench = IsPointUI();
+        if (pressOnBench)
+        {
+            RolePanel_Down();
+        }
+        else
+        {
+            TopRawImageDown();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (pressOnBench)
+        {
+            RolePanel_Up();
+        }
+        else
+        {
+            TopRawImageUp();
+        }
+    }
+
+    /// <summary>Finger down on the battlefield: pick up the soldier under it.</summary>
+    public void TopRawImageDown()
+    {
+        if (isTouchRole || !GameController.HasInstance)
+        {
+            return;
+        }
+
+        isTouchRole = true;
+        GameController.Instance.TouchUITop();
+    }
+
+    /// <summary>Finger up on the battlefield.</summary>
+    public void TopRawImageUp() => ReleaseTouch();
+
+    /// <summary>Finger down on the bench: pick up the soldier of the place under it.</summary>
+    public void RolePanel_Down()
+    {
+        if (!GameController.HasInstance)
+        {
+            return;
+        }
+
+        var game = GameController.Instance;
+        if (isTouchRole || game.isAutoMaking)
+        {
+            return;
+        }
+
+        isTouchRole = true;
+        var item = PointItemRole();
+        if (item?.roleInfo == null)
+        {
+            return;
+        }
+
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        game.id_touchRole = item.id;
+        game.InitTouchRole();
+        item.BeTouch(true);
+    }
+
+    /// <summary>Finger up on the bench.</summary>
+    public void RolePanel_Up() => ReleaseTouch();
+
+    /// <summary>A drag across the battlefield turns the camera against the finger.</summary>
+    public void MoveJoyMap(Vector2 diss)
+    {
+        if (MainCameraController.HasInstance)
+        {
+            MainCameraController.Instance.CameraRotation(-diss.X, -diss.Y);
+        }
+    }
+
+    /// <summary>Buys a soldier of the class on sale.</summary>
+    public void ClickBuy()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (GameController.HasInstance)
+        {
+            GameController.Instance.BuyRole();
+        }
+    }
+
+    /// <summary>Offers the automatic-merge video, once unlocked.</summary>
+    public void ClickAutoMakeUp()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (!UnlockModule.Instance.IsLock(1, true))
+        {
+            ShowAdOffer(AdType.AutoMakeUp);
+        }
+    }
+
+    /// <summary>Offers the double-attack video, once unlocked.</summary>
+    public void ClickDoubleAtt()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (!UnlockModule.Instance.IsLock(2, true))
+        {
+            ShowAdOffer(AdType.DoubleAtt);
+        }
+    }
+
+    /// <summary>The mission button, once unlocked.</summary>
+    public void ClickMission()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (!UnlockModule.Instance.IsLock(6, true))
+        {
+            // the mission screen opens here once it exists
+            PoolModule.Instance.ShowUITips(SoonTips);
+        }
+    }
+
+    /// <summary>The settings button.</summary>
+    public void ClickSetting()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+
+        // the settings screen opens here once it exists
+        PoolModule.Instance.ShowUITips(SoonTips);
+    }
+
+    /// <summary>The lock cover of the mage page: says what opens it.</summary>
+    public void ClickLockMega()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        UnlockModule.Instance.IsLock(3, true);
+    }
+
+    /// <summary>A finished video pays its reward.</summary>
+    public void OnAd_VideoAd_FinishClose(AdType adType)
+    {
+        Log.Info("播放完成！");
+        switch (adType)
+        {
+            case AdType.BugGold:
+                var user = GameModule.Instance.userInfo;
+
+                // twenty times a price near the limit would wrap negative and take gold away
+                long amount = (long)Math.Max(user.buyArcherGold, user.buyMageGold) * 20;
+                ItemModule.Instance.RewardMyItem(1, (int)Math.Clamp(amount, 0, int.MaxValue), true);
+                break;
+            case AdType.DoubleAtt:
+                GameController.Instance.ChangeDoubleAtt(true, 1200);
+                TipsModule.Instance.AddTips("开启双倍攻击");
+                break;
+            case AdType.AutoMakeUp:
+                GameController.Instance.ChangeAutoMakeUp(true, 1200);
+                TipsModule.Instance.AddTips("开启自动合成");
+                break;
+        }
+
+        EventCenter.BroadCast(EventListenerType.CloseAllUI);
+    }
+
+    /// <summary>Each lock cover shows while its feature is locked.</summary>
+    public void OnUnlock_Change()
+    {
+        var unlock = UnlockModule.Instance;
+        nodeUnlockMission?.SetActive(unlock.IsLock(6, false));
+        nodeUnlockMega?.SetActive(unlock.IsLock(3, false));
+        nodeUnlockAutoMakeUp?.SetActive(unlock.IsLock(1, false));
+        nodeUnlockDoubleAtt?.SetActive(unlock.IsLock(2, false));
+        OnMission_ChangeState();
+    }
+
+    /// <summary>The mission red point shows while a finished mission waits and missions are open.</summary>
+    public void OnMission_ChangeState()
+    {
+        nodeRedPointMission?.SetActive(MissionModule.Instance.HaveRewardMission() && !UnlockModule.Instance.IsLock(6, false));
+    }
+
+    private static Vector2 PointerPos() => Common.InputPointToSceenPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+
+    // a place's centre in the panel's own space (the panel covers the screen, centred)
+    private Vector3 PanelPos(Transform t)
+    {
+        if (t is RectTransform rt)
+        {
+            var r = rt.WorldRect;
+            return new Vector3(r.x + (r.width / 2) - (Screen.width / 2), r.y + (r.height / 2) - (Screen.height / 2), 0);
+        }
+
+        return t.localPosition;
+    }
+
+    private void ShowAdOffer(AdType adType)
+    {
+        var offer = PoolModule.Instance.ShowUI<UI_AdClickTips>("UI_AdClickTips");
+        if (offer == null)
+        {
+            PoolModule.Instance.ShowUITips(SoonTips);
+            return;
+        }
+
+        offer.Init(adType);
+    }
+
+    private void ReleaseTouch()
+    {
+        isTouchRole = false;
+        if (GameController.HasInstance)
+        {
+            GameController.Instance.MakeUpMove();
+        }
+    }
+
+    private void ConnectPicture()
+    {
+        // the battle camera draws into its own picture; the panel shows whatever it holds
+        if (tex == null)
+        {
+            var cam = GameObject.Find("MainCamera")?.GetComponent<Camera>();
+            if (cam != null)
+            {
+                cam.targetTexture ??= new RenderTexture(ViewWidth, ViewHeight, "BattleView");
+                tex = cam.targetTexture;
+            }
+        }
+
+        if (rawImage != null && tex != null)
+        {
+            rawImage.texture = tex;
+        }
+    }
 }
