@@ -53,6 +53,8 @@ def role_svg(cls, grade):
     top, bottom, line = shade(c, 0.25), shade(c, -0.2), shade(c, -0.55)
     hat = shade(c, -0.3)
     weapon = bow() if cls <= 3 else staff(c)
+    # the hand holds the bow at its grip, the staff below the orb
+    hand = (106, 66) if cls <= 3 else (104, 78)
     # mages wear a pointed hood, archers a round cap
     headwear = (f'<path d="M36 40 Q64 -4 92 40 Z" fill="{hat}" stroke="{line}" stroke-width="3" stroke-linejoin="round"/>'
                 if cls > 3 else
@@ -77,7 +79,7 @@ def role_svg(cls, grade):
   <path d="M58 62 Q64 66 70 62" fill="none" stroke="#8a4a2a" stroke-width="2.5" stroke-linecap="round"/>
   {grade_trim(grade)}
   {weapon}
-  <circle cx="98" cy="104" r="8" fill="url(#skin)" stroke="#8a5a3a" stroke-width="2.5"/>
+  <circle cx="{hand[0]}" cy="{hand[1]}" r="8" fill="url(#skin)" stroke="#8a5a3a" stroke-width="2.5"/>
 </svg>
 '''
 
