@@ -131,6 +131,11 @@ public sealed class HudTests : IDisposable
         h.Script("click " + PathBelowCanvas(Fight.scPageMenu.listButtonMenu[0].transform));
         Assert.Equal(0, Fight.listItemRole[0].id);
         Assert.Null(Fight.GetFirstItemRole());
+
+        // the open mission button has no screen yet; the locked boost says its level instead of offering a video
+        TipsModule.Instance.listTipsString.Clear();
+        h.Script("press ClickMission", "press ClickAutoMakeUp");
+        Assert.Equal(new[] { UI_Fight.SoonTips }, TipsModule.Instance.listTipsString);
     }
 
     [Fact]
