@@ -22,8 +22,7 @@ public class EnemyController : Behaviour
     public RoleModelController? modelCtrl;
     public Animator? animatior;
 
-    // the hit-point bar over the battle picture arrives with the battle overlays
-    // public Item_EnemyHp? itemHp;
+    public Item_EnemyHp? itemHp;
     public EnemyState curEnemyState = EnemyState.Wait;
     public EnemyState lastEnemyState = EnemyState.Wait;
     public bool isWaiting;
@@ -65,8 +64,14 @@ public class EnemyController : Behaviour
         float size = json_enemy.isBoss == 1 ? 1.4f : 1f;
         transform.localScale = new Vector3(size, size, size);
 
-        // with the battle overlays: the bar hangs under the battle picture
-        // if (itemHp == null) { itemHp = pool.ShowUI<Item_EnemyHp>("Item_EnemyHp", UI_Fight.Instance?.tranTopRaw); itemHp?.Init(this); }
+        // the bar hangs under the battle picture; a field without the fight panel has no bars
+        var picture = UI_Fight.Instance?.tranTopRaw;
+        if (itemHp == null && picture != null)
+        {
+            itemHp = pool.ShowUI<Item_EnemyHp>("Item_EnemyHp", picture);
+        }
+
+        itemHp?.Init(this);
         transform.position = ParkPos;
         enemyInfo.waitTime = waitTime;
         SwitchCurEnemyState(EnemyState.Wait);
@@ -158,8 +163,7 @@ public class EnemyController : Behaviour
         enemyInfo.Hit(attNum);
         if (enemyInfo.IsDie())
         {
-            // with the battle overlays: the bar\'s Show
-            // itemHp?.Show(false);
+            itemHp?.Show(false);
             transform.rotation = MathEx.Euler(angle.X, angle.Y + 180, angle.Z);
             SwitchCurEnemyState(EnemyState.Die);
 
@@ -175,8 +179,7 @@ public class EnemyController : Behaviour
         }
         else
         {
-            // with the battle overlays: the bar\'s Show
-            // itemHp?.Show(true);
+            itemHp?.Show(true);
         }
 
         UI_Fight.Instance?.ShowHit(attNum, transform.position, isCrits);
@@ -207,8 +210,8 @@ public class EnemyController : Behaviour
         canHit = false;
         ReturnBody();
 
-        // with the battle overlays: the bar\'s Hide
-        // itemHp?.Hide(); itemHp = null;
+        itemHp?.Hide();
+        itemHp = null;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameObj);
     }
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+using MergeDefense.Engine;
+using MergeDefense.Engine.Tweening;
+
+namespace MergeDefense;
+
+/// <summary>A reward icon that pops out of a killed enemy and flies to the gold counter within 1.1 s.</summary>
+public class Item_Drop : Item_Overlay
+{
+    public Image? imgIcon;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        imgIcon = transform.Find("Image")?.gameObject.GetComponent<Image>();
+        if (imgIcon == null)
+        {
+            Log.Error("Error, Item_Drop缺少节点: Image");
+        }
+    }
+
+    /// <summary>Shows the icon <paramref name="iconName"/> at <paramref name="stPos"/> and flies it to <paramref name="edPos"/>.</summary>
+    public void Init(string iconName, Vector3 stPos, Vector3 edPos)
+    {
+        if (imgIcon != null)
+        {
+            imgIcon.sprite = PoolModule.Instance.GetPoolSprite(iconName);
+        }
+
+        KillTweens();
+        var t = transform;
+        t.localPosition = stPos;
+        t.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+        Track(Tweens.LocalMoveBy(t, new Vector3(0, 50, 0), 0.3f));
+        Track(Tweens.Scale(t, Vector3.One, 0.3f));
+
+        // the flight starts from wherever the pop-up left the icon
+        After(0.6f, () =>
+        {
+            Track(Tweens.LocalMove(t, edPos, 0.5f));
+            Track(Tweens.Scale(t, new Vector3(0.3f, 0.3f, 0.3f), 0.5f).OnComplete(Hide));
+        });
+    }
+}

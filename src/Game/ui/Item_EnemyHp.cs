@@ -1,0 +1,101 @@
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>The hit-point bar over the battle picture: it follows its enemy, shrinks with distance and fades 5 s after the last hit.</summary>
+public class Item_EnemyHp : Behaviour
+{
+    /// <summary>How long a bar stays up after a hit.</summary>
+    public const float ShowTime = 5f;
+
+    /// <summary>How far above the enemy's feet the bar hangs, in world units.</summary>
+    public const float HeightAbove = 1.5f;
+
+    public EnemyController? enemyCtrl;
+    public Slider? slider;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        slider = gameObject.GetComponent<Slider>() ?? gameObject.GetComponentInChildren<Slider>();
+        if (slider == null)
+        {
+            Log.Error("Error, Item_EnemyHp缺少Slider");
+        }
+    }
+
+    /// <summary>Binds the bar to <paramref name="enemyCtrl"/>, sized to its hit points, and hides it until a hit.</summary>
+    public void Init(EnemyController enemyCtrl)
+    {
+        this.enemyCtrl = enemyCtrl;
+        if (slider != null)
+        {
+            slider.minValue = 0;
+            slider.maxValue = Math.Max(1, enemyCtrl.enemyInfo.maxHp);
+        }
+
+        Show(false);
+    }
+
+    /// <summary>Shows the bar for 5 s from now with the current hit points, or hides it at once.</summary>
+    public void Show(bool isShow)
+    {
+        CancelInvoke(InvokeUnShow);
+        gameObject.SetActive(isShow);
+        if (!isShow)
+        {
+            return;
+        }
+
+        UpdateSlider();
+        UpdateItemPos();
+        Invoke(InvokeUnShow, ShowTime);
+    }
+
+    /// <summary>Writes the enemy's hit points into the bar.</summary>
+    public void UpdateSlider()
+    {
+        if (slider != null && enemyCtrl != null)
+        {
+            slider.value = enemyCtrl.enemyInfo.curHp;
+        }
+    }
+
+    /// <summary>Places the bar over its enemy in the battle picture, smaller the farther the enemy is.</summary>
+    public void UpdateItemPos()
+    {
+        if (enemyCtrl == null || !MainCameraController.HasInstance)
+        {
+            return;
+        }
+
+        var v = MainCameraController.Instance.WorldToScreenPoint(enemyCtrl.transform.position + new Vector3(0, HeightAbove, 0));
+        if (v.Z <= 0.01f || !float.IsFinite(v.Z))
+        {
+            // behind the camera: nothing sensible to draw
+            transform.localScale = Vector3.Zero;
+            return;
+        }
+
+        // the camera's point is centred on the picture; the picture's own pivot need not be its centre
+        var centre = transform.Parent is RectTransform pr ? pr.rect.center : Vector2.Zero;
+        transform.localPosition = new Vector3(v.X + centre.X, v.Y + centre.Y, 0);
+        float s = 8f / v.Z;
+        transform.localScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>The 5 s after the last hit are over.</summary>
+    public void InvokeUnShow() => Show(false);
+
+    /// <summary>Back to the pool, with the enemy.</summary>
+    public void Hide()
+    {
+        CancelInvoke(InvokeUnShow);
+        enemyCtrl = null;
+        PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate() => UpdateItemPos();
+}

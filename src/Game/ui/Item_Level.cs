@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Numerics;
+using MergeDefense.Engine;
+using MergeDefense.Engine.Tweening;
+
+namespace MergeDefense;
+
+/// <summary>The level banner: slides in from the right 300 pixels below the top, rests, and leaves to the left within 1.6 s.</summary>
+public class Item_Level : Item_Overlay
+{
+    public Text? text;
+    public Vector2 stPos;
+    public Vector2 mdPos;
+    public Vector2 edPos;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        text = transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (text == null)
+        {
+            Log.Error("Error, Item_Level缺少节点: Text");
+        }
+
+        int w = Screen.width / 2;
+        int h = Screen.height / 2;
+        stPos = new Vector2(w + 200, h - 300);
+        mdPos = new Vector2(0, h - 300);
+        edPos = new Vector2(-w - 200, h - 300);
+    }
+
+    /// <summary>Shows the current level and starts the slide.</summary>
+    public void Init()
+    {
+        if (text != null && GameModule.HasInstance)
+        {
+            text.text = GameModule.Instance.userInfo.level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        ShowAni();
+    }
+
+    /// <summary>In to the middle in 0.5 s; 1.2 s after the start, out to the left in 0.4 s; back to the pool at the end.</summary>
+    public void ShowAni()
+    {
+        KillTweens();
+        var t = transform;
+        t.localPosition = new Vector3(stPos, 0);
+        Track(Tweens.LocalMove(t, new Vector3(mdPos, 0), 0.5f));
+        After(1.2f, () => Track(Tweens.LocalMove(t, new Vector3(edPos, 0), 0.4f).OnComplete(Hide)));
+    }
+}
