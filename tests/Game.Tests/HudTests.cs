@@ -190,6 +190,26 @@ public sealed class HudTests : IDisposable
         Assert.True(Gold >= gold + 900);
     }
 
+    [Fact]
+    public void Overlays_appear_over_the_picture_where_the_world_point_is_shown()
+    {
+        var town = GameController.Instance.listTownCtrl[0];
+        var screen = TownPoint(town, 0);
+        var panel = new Vector3(screen.X - (Screen.width / 2), screen.Y - (Screen.height / 2), 0);
+
+        Fight.ShowHit(37, town.transform.position, true);
+        var hit = Shown<Item_Hit>().Single();
+        Assert.Equal("37", hit.transform.Find("Text")!.GetComponent<Text>()!.text);
+        Assert.True(Vector3.Distance(panel, hit.transform.localPosition) < 60);
+
+        Fight.ShowParticle(town.transform.position, new List<string> { "1_5", "2_1" });
+        int drops = Shown<Item_Drop>().Count();
+        Assert.InRange(drops, 2 + 3, 2 + 6);
+
+        Fight.ShowGameLevel();
+        Assert.Single(Shown<Item_Level>());
+    }
+
     private static GameHarness Boot(int maxLevel)
     {
         string lv = maxLevel.ToString(CultureInfo.InvariantCulture);
@@ -201,6 +221,14 @@ public sealed class HudTests : IDisposable
         g.LoadToGame();
         g.Step(0.1);
         return g;
+    }
+
+    private static List<T> Shown<T>()
+        where T : Component
+    {
+        var list = new List<T>();
+        Fight.nodeShow!.gameObject.GetComponentsInChildren(list);
+        return list;
     }
 
     private static List<int> BenchLevels()

@@ -354,19 +354,42 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Shows the level banner.</summary>
     public void ShowGameLevel()
     {
-        // the level banner joins here once its overlay exists
+        PoolModule.Instance.ShowUI<Item_Level>("Item_Level", nodeShow)?.Init();
     }
 
     /// <summary>Flies the reward icons of a kill to the gold counter.</summary>
     public void ShowParticle(Vector3 pos, List<string> listReward)
     {
-        // the flying coins join here once their overlay exists
+        var p = PanelPosOfWorld(pos);
+        int extra = (int)Common.Random(3, 7);
+        var end = UI_Game.Instance?.item_top?.GetGoldUIPos() ?? Vector3.Zero;
+        string goldIcon = JsonModule.Instance.GetItemInfoJsonItemById((int)MoneyId.gold)?.iconName ?? string.Empty;
+        for (int i = 0; i < listReward.Count + extra; i++)
+        {
+            string icon = goldIcon;
+            if (i < listReward.Count)
+            {
+                var reward = new ItemInfo();
+                reward.Init(listReward[i]);
+                icon = reward.json?.iconName ?? goldIcon;
+            }
+
+            var drop = PoolModule.Instance.ShowUI<Item_Drop>("Item_Drop", nodeShow);
+            if (drop == null)
+            {
+                return;
+            }
+
+            var start = p + new Vector3(Common.Random(0, 100) - 50, Common.Random(0, 100) - 50, 0);
+            drop.Init(icon, start, end);
+        }
     }
 
     /// <summary>Shows a damage number over the battlefield.</summary>
     public void ShowHit(int attNum, Vector3 worldPos, bool isCrits)
     {
-        // the damage numbers join here once their overlay exists
+        var hit = PoolModule.Instance.ShowUI<Item_Hit>("Item_Hit", nodeShow);
+        hit?.Init(attNum.ToString(CultureInfo.InvariantCulture), PanelPosOfWorld(worldPos), isCrits);
     }
 
     /// <summary>Shows the drag picture of a slot's soldier, out of sight until it is moved.</summary>
@@ -614,6 +637,14 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnMission_ChangeState()
     {
         nodeRedPointMission?.SetActive(MissionModule.Instance.HaveRewardMission() && !UnlockModule.Instance.IsLock(6, false));
+    }
+
+    // a world point where the battle picture shows it, in the panel's own space
+    private Vector3 PanelPosOfWorld(Vector3 worldPos)
+    {
+        var p = MainCameraController.HasInstance ? MainCameraController.Instance.WorldToScreenPoint(worldPos) : Vector3.Zero;
+        var centre = tranTopRaw != null ? PanelPos(tranTopRaw) : Vector3.Zero;
+        return new Vector3(p.X + centre.X, p.Y + centre.Y, 0);
     }
 
     private static Vector2 PointerPos() => Common.InputPointToSceenPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
