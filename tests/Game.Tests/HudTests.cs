@@ -188,6 +188,13 @@ public sealed class HudTests : IDisposable
         user.buyMageGold = int.MaxValue;
         EventCenter.BroadCast(EventListenerType.Ad_VideoAd_FinishClose, AdType.BugGold);
         Assert.True(Gold >= gold + 900);
+
+        TipsModule.Instance.listTipsString.Clear();
+        EventCenter.BroadCast(EventListenerType.Ad_VideoAd_FinishClose, AdType.DoubleAtt);
+        EventCenter.BroadCast(EventListenerType.Ad_VideoAd_FinishClose, AdType.AutoMakeUp);
+        var game = GameController.Instance;
+        Assert.Equal((true, 1200f, true, 1200f), (game.cd_doubleAtt.isDo, game.cd_doubleAtt.lastTime, game.cd_autoMakeUp.isDo, game.cd_autoMakeUp.lastTime));
+        Assert.Equal(new[] { "开启双倍攻击", "开启自动合成" }, TipsModule.Instance.listTipsString);
     }
 
     [Fact]
@@ -205,6 +212,15 @@ public sealed class HudTests : IDisposable
         Fight.ShowParticle(town.transform.position, new List<string> { "1_5", "2_1" });
         int drops = Shown<Item_Drop>().Count();
         Assert.InRange(drops, 2 + 3, 2 + 6);
+
+        // a kill whose table row lists a flood of rewards still flies only a handful of icons
+        foreach (var d in Shown<Item_Drop>())
+        {
+            d.Hide();
+        }
+
+        Fight.ShowParticle(town.transform.position, Enumerable.Repeat("1_1", 5000).ToList());
+        Assert.InRange(Shown<Item_Drop>().Count, UI_Fight.MaxRewardIcons + 3, UI_Fight.MaxRewardIcons + 6);
 
         Fight.ShowGameLevel();
         Assert.Single(Shown<Item_Level>());

@@ -24,6 +24,9 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Seconds the automatic merge takes to fly one soldier onto its partner.</summary>
     public const float AutoMakeUpMoveTime = 0.5f;
 
+    /// <summary>Most reward icons one kill flies to the counter, besides the extra coins.</summary>
+    public const int MaxRewardIcons = 12;
+
     /// <summary>Shown by the buttons whose screen comes later.</summary>
     public const string SoonTips = "敬请期待";
 
@@ -364,10 +367,12 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
         int extra = (int)Common.Random(3, 7);
         var end = UI_Game.Instance?.item_top?.GetGoldUIPos() ?? Vector3.Zero;
         string goldIcon = JsonModule.Instance.GetItemInfoJsonItemById((int)MoneyId.gold)?.iconName ?? string.Empty;
-        for (int i = 0; i < listReward.Count + extra; i++)
+        // a reward list from the tables could be any length: a kill shows a handful of icons at most
+        int count = Math.Min(listReward.Count, MaxRewardIcons);
+        for (int i = 0; i < count + extra; i++)
         {
             string icon = goldIcon;
-            if (i < listReward.Count)
+            if (i < count)
             {
                 var reward = new ItemInfo();
                 reward.Init(listReward[i]);
@@ -609,11 +614,11 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
                 long amount = (long)Math.Max(user.buyArcherGold, user.buyMageGold) * 20;
                 ItemModule.Instance.RewardMyItem(1, (int)Math.Clamp(amount, 0, int.MaxValue), true);
                 break;
-            case AdType.DoubleAtt:
+            case AdType.DoubleAtt when GameController.HasInstance:
                 GameController.Instance.ChangeDoubleAtt(true, 1200);
                 TipsModule.Instance.AddTips("开启双倍攻击");
                 break;
-            case AdType.AutoMakeUp:
+            case AdType.AutoMakeUp when GameController.HasInstance:
                 GameController.Instance.ChangeAutoMakeUp(true, 1200);
                 TipsModule.Instance.AddTips("开启自动合成");
                 break;
