@@ -11,13 +11,61 @@ public class UI_Confirm : Behaviour
     /// <summary>Runs on yes; may be empty.</summary>
     public Action? actionSure;
 
-    /// <summary>Shows <paramref name="strCont"/> and remembers <paramref name="action"/>.</summary>
+    /// <inheritdoc/>
+    protected override void Awake() => FindWidgets();
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => EventCenter.AddListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => EventCenter.RemoveListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+
+    /// <summary>Shows <paramref name="strCont"/> and remembers <paramref name="action"/>; an open question is replaced.</summary>
     public void Init(string strCont, Action? action)
     {
+        FindWidgets();
         actionSure = action;
         if (textContent != null)
         {
             textContent.text = strCont;
         }
     }
+
+    /// <summary>Yes: the action runs, then the dialog closes.</summary>
+    public void ClickSure()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+
+        // taken first so an action that opens a new question keeps its own
+        var action = actionSure;
+        actionSure = null;
+        Hide();
+        action?.Invoke();
+    }
+
+    /// <summary>No: closes without the action.</summary>
+    public void ClickCancel()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Close);
+        actionSure = null;
+        Hide();
+    }
+
+    /// <summary>Back to the pool.</summary>
+    public void Hide()
+    {
+        if (gameObject.activeSelf)
+        {
+            PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
+        }
+    }
+
+    /// <summary>Every dialog closes; the action does not run.</summary>
+    public void OnCloseAllUI()
+    {
+        actionSure = null;
+        Hide();
+    }
+
+    private void FindWidgets() => textContent ??= transform.Find("Panel/TextContent")?.GetComponent<Text>();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -5,9 +6,141 @@ namespace MergeDefense;
 /// <summary>Information on one bench soldier, with recycling for gold.</summary>
 public class UI_Role : Behaviour
 {
+    /// <summary>The question before a soldier is recycled.</summary>
+    public const string RemoveText = "是否确认回收";
+
+    /// <summary>Holder of the soldier's picture ("NodePanel/NodeRole").</summary>
+    public Transform? nodeRole;
+
+    /// <summary>The class name.</summary>
+    public Text? textName;
+
+    /// <summary>The soldier's level.</summary>
+    public Text? textLv;
+
+    /// <summary>The class's attack bonus.</summary>
+    public Text? textAtt;
+
+    /// <summary>The class's description.</summary>
+    public Text? textInfo;
+
     /// <summary>The soldier shown.</summary>
     public RoleInfo? roleInfo;
 
+    /// <summary>The soldier's picture. The class card of the advancement screen takes its place once that widget exists.</summary>
+    public Image? imageRole;
+
+    /// <inheritdoc/>
+    protected override void Awake() => FindWidgets();
+
     /// <summary>Shows <paramref name="info"/>.</summary>
-    public void Init(RoleInfo info) => roleInfo = info;
+    public void Init(RoleInfo info)
+    {
+        FindWidgets();
+        roleInfo = info;
+        var soldier = info.soldierInfo;
+        var jsonRole = soldier?.jsonRole;
+        var ci = CultureInfo.InvariantCulture;
+
+        if (imageRole != null)
+        {
+            string img = jsonRole?.roleImgName ?? string.Empty;
+            var sprite = img.Length > 0 ? PoolModule.Instance.GetPoolSprite(img) : null;
+            imageRole.sprite = sprite;
+            imageRole.gameObject.SetActive(sprite != null);
+            if (sprite != null)
+            {
+                imageRole.SetNativeSize();
+            }
+        }
+
+        if (textName != null)
+        {
+            textName.text = jsonRole?.name ?? string.Empty;
+        }
+
+        if (textLv != null)
+        {
+            textLv.text = string.Format(ci, "{0}级", info.level);
+        }
+
+        if (textAtt != null)
+        {
+            textAtt.text = string.Format(ci, "{0}%", (soldier?.addAttPre ?? 0f) * 100f);
+        }
+
+        if (textInfo != null)
+        {
+            textInfo.text = (jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>The gold a soldier of <paramref name="level"/> brings back: 2 below level 2, then 5 doubling per level.</summary>
+    public static int GetRemoveGold(int level)
+    {
+        if (level < 2)
+        {
+            return 2;
+        }
+
+        // doubling past the 32-bit range saturates instead of wrapping to a negative refund
+        int shift = level - 2;
+        return shift >= 28 ? int.MaxValue : (int)Math.Min(int.MaxValue, 5L << shift);
+    }
+
+    /// <summary>Asks, then recycles the soldier for gold.</summary>
+    public void ClickRemove()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (roleInfo == null)
+        {
+            return;
+        }
+
+        int id = roleInfo.id;
+        PoolModule.Instance.ShowUIConfirm(RemoveText, () => RemoveRole(id));
+    }
+
+    /// <summary>Recycles soldier <paramref name="id"/> if it still stands on the bench; one merged or moved away is left alone.</summary>
+    public void RemoveRole(int id)
+    {
+        var info = RoleModule.Instance.GetRoleInfoById(id);
+        if (info == null || (roleInfo != null && !ReferenceEquals(info, roleInfo)))
+        {
+            return;
+        }
+
+        int gold = GetRemoveGold(info.level);
+        RoleModule.Instance.RemoveRoleInfoById(id);
+        RoleSQL.Instance.SetChangeId(id);
+        ItemModule.Instance.RewardMyItem(1, gold, true);
+        EventCenter.BroadCast(EventListenerType.UpdateRoleInfo, new List<int> { id });
+        Hide();
+    }
+
+    /// <summary>Closes.</summary>
+    public void ClickClose()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Close);
+        Hide();
+    }
+
+    /// <summary>Back to the pool.</summary>
+    public void Hide() => PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
+
+    private void FindWidgets()
+    {
+        var panel = transform.Find("NodePanel");
+        if (panel == null)
+        {
+            return;
+        }
+
+        nodeRole ??= panel.Find("NodeRole");
+        imageRole ??= nodeRole?.Find("ImageRole")?.GetComponent<Image>();
+        textName ??= panel.Find("NodeTitle/Text")?.GetComponent<Text>();
+        textLv ??= panel.Find("TextLv")?.GetComponent<Text>();
+        textAtt ??= panel.Find("TextAtt")?.GetComponent<Text>();
+        textInfo ??= panel.Find("NodeInfo/ScrollView/Viewport/Content/Text")?.GetComponent<Text>();
+    }
 }
