@@ -589,9 +589,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void ClickSetting()
     {
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
-
-        // the settings screen opens here once it exists
-        PoolModule.Instance.ShowUITips(SoonTips);
+        PoolModule.Instance.ShowUI<UI_Setting>("UI_Setting");
     }
 
     /// <summary>The lock cover of the mage page: says what opens it.</summary>
