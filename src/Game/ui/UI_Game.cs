@@ -42,7 +42,7 @@ public class UI_Game : Behaviour
     /// <summary>The fight panel, made once.</summary>
     public UI_Fight? ui_fight;
 
-    // the advancement and studio screens come later; until then these placeholder panels hold their places in the strip
+    /// <summary>The advancement and studio screens, made once.</summary>
     public GameObject? ui_advanced;
     public GameObject? ui_studio;
 
@@ -60,8 +60,6 @@ public class UI_Game : Behaviour
         rectButtonStudio = transform.Find("NodeBottom/ButtonStudio") as RectTransform;
         nodeUnlockAdv = rectButtonAdv?.Find("NodeLock")?.gameObject;
         nodeUnlockStudio = rectButtonStudio?.Find("NodeLock")?.gameObject;
-        ui_advanced = nodeMiddle?.Find("NodeAdvanced")?.gameObject;
-        ui_studio = nodeMiddle?.Find("NodeStudio")?.gameObject;
         if (nodeTop == null || nodeMiddle == null || rectButtonAdv == null || rectButtonFight == null || rectButtonStudio == null)
         {
             Log.Error("Error, UI_Game缺少节点");
@@ -84,7 +82,7 @@ public class UI_Game : Behaviour
         }
     }
 
-    /// <summary>Builds the screen once: top bar, fight panel and the two other screens' places; starts on the fight menu.</summary>
+    /// <summary>Builds the screen once: top bar, fight panel, advancement and studio screens; starts on the fight menu.</summary>
     public void Init()
     {
         var pool = PoolModule.Instance;
@@ -109,9 +107,20 @@ public class UI_Game : Behaviour
             ui_fight?.transform.SetAsFirstSibling();
         }
 
-        // the advancement screen ("UI_Advanced") and the studio screen ("UI_Studio") are made here once they exist
-        PlacePanel(ui_advanced, -Screen.width);
-        PlacePanel(ui_studio, Screen.width);
+        if (ui_advanced == null)
+        {
+            // places itself left of the fight panel and starts hidden
+            var adv = pool.ShowUI<UI_Advanced>("UI_Advanced", nodeMiddle ?? transform);
+            adv?.Init();
+            ui_advanced = adv?.gameObject;
+        }
+
+        if (ui_studio == null)
+        {
+            var studio = pool.ShowUI<UI_Studio>("UI_Studio", nodeMiddle ?? transform);
+            studio?.Init();
+            ui_studio = studio?.gameObject;
+        }
 
         SwitchMenu(MenuState.Fight);
         OnUnlock_Change();
@@ -226,15 +235,6 @@ public class UI_Game : Behaviour
         if (rt != null)
         {
             rt.sizeDelta = new Vector2(rt.sizeDelta.X, selected ? ButtonHeightOn : ButtonHeightOff);
-        }
-    }
-
-    private static void PlacePanel(GameObject? panel, float x)
-    {
-        if (panel != null)
-        {
-            panel.transform.localPosition = new Vector3(x, 0, 0);
-            panel.SetActive(false);
         }
     }
 }

@@ -1,0 +1,165 @@
+using System.Globalization;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>One soldier class on the advancement screen: picture, name, attack bonus, description and the two upgrades.</summary>
+public class Item_Advanced : Behaviour
+{
+    /// <summary>Grades at or above this have nothing left to buy.</summary>
+    public const int MaxGradeLevel = 3;
+
+    public Transform? nodeRole;
+    public Text? textName;
+    public Text? textAtt;
+    public Text? textInfo;
+    public Text? textAttUpMoney;
+    public GameObject? goGradeUp;
+
+    /// <summary>Owned and needed count of the grade-up item that is not gold.</summary>
+    public Text? textGradeUpMoney1;
+
+    /// <summary>Owned and needed gold of the grade-up price.</summary>
+    public Text? textGradeUpMoney2;
+
+    public SoldierInfo? soldierInfo;
+    public Item_ItemAdv? itemRole;
+
+    /// <inheritdoc/>
+    protected override void Awake() => FindWidgets();
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        EventCenter.AddListener<int>(EventListenerType.ChangeSoldier, OnChangeSoldier);
+        EventCenter.AddListener<int>(EventListenerType.Item_ChangeItem, OnItem_ChangeItem);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        EventCenter.RemoveListener<int>(EventListenerType.ChangeSoldier, OnChangeSoldier);
+        EventCenter.RemoveListener<int>(EventListenerType.Item_ChangeItem, OnItem_ChangeItem);
+    }
+
+    /// <summary>Fills or refreshes the card for <paramref name="soldierInfo"/>.</summary>
+    public void Init(SoldierInfo soldierInfo)
+    {
+        FindWidgets();
+        this.soldierInfo = soldierInfo;
+        itemRole ??= PoolModule.Instance.ShowUI<Item_ItemAdv>("Item_ItemAdv", nodeRole ?? transform);
+        itemRole?.Init(soldierInfo);
+
+        var ci = CultureInfo.InvariantCulture;
+        SetText(textName, soldierInfo.jsonRole?.name ?? string.Empty);
+        SetText(textAtt, string.Format(ci, "{0:G7}%", soldierInfo.addAttPre * 100));
+        SetText(textInfo, (soldierInfo.jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal));
+
+        int attUp = OwnedCount((int)MoneyId.attUp);
+        SetPrice(textAttUpMoney, attUp, soldierInfo.addAttMoney);
+
+        bool canGradeUp = soldierInfo.gradeLevel < MaxGradeLevel;
+        goGradeUp?.SetActive(canGradeUp);
+        if (!canGradeUp)
+        {
+            return;
+        }
+
+        foreach (string piece in Common.StringToListString(soldierInfo.jsonRole?.gradeUpUseItem ?? string.Empty, '|'))
+        {
+            var pair = Common.StringToListString(piece, '_');
+            if (pair.Count < 2
+                || !int.TryParse(pair[0], NumberStyles.Integer, ci, out int itemId)
+                || !int.TryParse(pair[1], NumberStyles.Integer, ci, out int need))
+            {
+                continue;
+            }
+
+            SetPrice(itemId == (int)MoneyId.gold ? textGradeUpMoney2 : textGradeUpMoney1, OwnedCount(itemId), need);
+        }
+    }
+
+    /// <summary>A change of this card's class refreshes it.</summary>
+    public void OnChangeSoldier(int id)
+    {
+        if (soldierInfo != null && id == soldierInfo.id)
+        {
+            Init(soldierInfo);
+        }
+    }
+
+    /// <summary>Any item change may touch a price: the card refreshes.</summary>
+    public void OnItem_ChangeItem(int id)
+    {
+        if (soldierInfo != null)
+        {
+            Init(soldierInfo);
+        }
+    }
+
+    /// <summary>The attack-up button: the soldier module checks the price and spends it.</summary>
+    public void ClickAttUp()
+    {
+        PlayClick();
+        if (soldierInfo != null)
+        {
+            SoldierModule.Instance.LevelUpAddAttByGold(soldierInfo.id);
+        }
+    }
+
+    /// <summary>The grade-up button: asks first, then the soldier module checks and spends.</summary>
+    public void ClickGradeUp()
+    {
+        PlayClick();
+        var info = soldierInfo;
+        if (info == null)
+        {
+            return;
+        }
+
+        PoolModule.Instance.ShowUIConfirm("是否确认进阶", () => SoldierModule.Instance.GradeUpByGold(info.id));
+    }
+
+    private static int OwnedCount(int itemId) => ItemModule.HasInstance ? ItemModule.Instance.GetMyItemInfoById(itemId).num : 0;
+
+    private static void SetPrice(Text? label, int owned, int need)
+    {
+        if (label == null)
+        {
+            return;
+        }
+
+        label.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", CommonClient.GetNumString(owned), CommonClient.GetNumString(need));
+        label.color = CommonClient.GetColor(owned >= need ? ColorType.Green : ColorType.While);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label != null)
+        {
+            label.text = text;
+        }
+    }
+
+    private static void PlayClick()
+    {
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        }
+    }
+
+    private void FindWidgets()
+    {
+        nodeRole ??= transform.Find("NodeRole");
+        textName ??= Label("TextName");
+        textAtt ??= Label("TextAtt");
+        textInfo ??= Label("NodeInfo/ScrollView/Viewport/Content/Text");
+        textAttUpMoney ??= Label("TextAttUpMoney");
+        goGradeUp ??= transform.Find("NodeGradeUp")?.gameObject;
+        textGradeUpMoney1 ??= Label("NodeGradeUp/TextGradeUpMoney1");
+        textGradeUpMoney2 ??= Label("NodeGradeUp/TextGradeUpMoney2");
+    }
+
+    private Text? Label(string path) => transform.Find(path)?.GetComponent<Text>();
+}
