@@ -1,0 +1,172 @@
+using System.Globalization;
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>The advancement and studio screens on the real game.</summary>
+public sealed class UpgradesTests
+{
+    private static Dictionary<string, string> Prefs() => new()
+    {
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["maxLevel"] = "10",
+    };
+
+    private static UI_Advanced Advanced => UI_Game.Instance!.ui_advanced!.GetComponent<UI_Advanced>()!;
+
+    private static UI_Studio Studio => UI_Game.Instance!.ui_studio!.GetComponent<UI_Studio>()!;
+
+    private static int Owned(int id) => ItemModule.Instance.GetMyItemInfoById(id).num;
+
+    private static void SetOwned(int id, int num) => ItemModule.Instance.ChangeMyItem(id, num - Owned(id), true);
+
+    private static GameHarness Open(string menu)
+    {
+        var h = GameHarness.BootWithPrefs(Prefs());
+        h.LoadToGame();
+        h.Script("press " + menu);
+        h.Step(1);
+        return h;
+    }
+
+    [Fact]
+    public void Advancement_cards_show_each_class_and_refresh_on_item_changes_while_shown()
+    {
+        using var h = Open("ClickAdvanced");
+        var screen = Advanced;
+        var classes = SoldierModule.Instance.listSoldierInfo;
+        Assert.True(screen.gameObject.activeSelf);
+        Assert.Equal(classes.Count, screen.listItem.Count);
+        Assert.Equal(classes, screen.listItem.Select(c => c.soldierInfo));
+
+        var card = screen.listItem[0];
+        var info = card.soldierInfo!;
+        Assert.Equal(info.jsonRole!.name, card.textName!.text);
+        Assert.DoesNotContain("\\n", card.textInfo!.text, StringComparison.Ordinal);
+
+        info.addAttPre = 0.25f;
+        info.gradeLevel = 1;
+        info.jsonRole.gradeUpUseItem = "1_500|20112_3";
+        SetOwned((int)MoneyId.gold, 200);
+        SetOwned((int)MoneyId.gradeUp, 5);
+
+        // an item change refreshes every card
+        Assert.Equal("25%", card.textAtt!.text);
+        Assert.Equal("200/500", card.textGradeUpMoney2!.text);
+        Assert.Equal(CommonClient.GetColor(ColorType.While), card.textGradeUpMoney2.color);
+        Assert.Equal("5/3", card.textGradeUpMoney1!.text);
+        Assert.Equal(CommonClient.GetColor(ColorType.Green), card.textGradeUpMoney1.color);
+        Assert.True(card.goGradeUp!.activeSelf);
+        Assert.All(screen.listItem.Skip(1), c => Assert.StartsWith("200/", c.textGradeUpMoney2!.text, StringComparison.Ordinal));
+
+        // one picture widget however often the card refreshes
+        for (int i = 0; i < 5; i++)
+        {
+            EventCenter.BroadCast(EventListenerType.Item_ChangeItem, 7);
+        }
+
+        var widgets = new List<Item_ItemAdv>();
+        card.nodeRole!.gameObject.GetComponentsInChildren(widgets, true);
+        Assert.Single(widgets);
+        Assert.Same(info, card.itemRole!.soldierInfo);
+
+        // the last grade: the panel goes and its prices are left as they were
+        info.gradeLevel = 3;
+        SetOwned((int)MoneyId.gold, 900);
+        Assert.False(card.goGradeUp.activeSelf);
+        Assert.Equal("200/500", card.textGradeUpMoney2.text);
+
+        // hidden, the cards stop listening
+        h.Script("press ClickFight");
+        h.Step(1);
+        Assert.False(screen.gameObject.activeSelf);
+        info.addAttPre = 0.5f;
+        SetOwned((int)MoneyId.gold, 100);
+        Assert.Equal("25%", card.textAtt.text);
+    }
+
+    [Fact]
+    public void Attack_up_spends_the_material_and_grade_up_asks_first()
+    {
+        using var h = Open("ClickAdvanced");
+        var card = Advanced.listItem[0];
+        var info = card.soldierInfo!;
+
+        int cost = info.GetAddMoney();
+        SetOwned((int)MoneyId.attUp, cost);
+        Assert.Equal(CommonClient.GetColor(ColorType.Green), card.textAttUpMoney!.color);
+        int attLevel = info.addAttPreLevel;
+        card.ClickAttUp();
+        Assert.Equal(attLevel + 1, info.addAttPreLevel);
+        Assert.Equal(0, Owned((int)MoneyId.attUp));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:G7}%", info.addAttPre * 100), card.textAtt!.text);
+
+        // enough for the grade: cancelling changes nothing, confirming grades up
+        SetOwned((int)MoneyId.gold, 1_000_000);
+        SetOwned((int)MoneyId.gradeUp, 999);
+        int grade = info.gradeLevel;
+        int gold = Owned((int)MoneyId.gold);
+        card.ClickGradeUp();
+        h.Step(0.1);
+        h.Script("press ClickCancel");
+        Assert.Equal((grade, gold), (info.gradeLevel, Owned((int)MoneyId.gold)));
+
+        card.ClickGradeUp();
+        h.Step(0.1);
+        h.Script("press ClickSure");
+        Assert.Equal(grade + 1, info.gradeLevel);
+        Assert.True(Owned((int)MoneyId.gold) < gold);
+        Assert.Equal(info.jsonRole!.name, card.textName!.text);
+    }
+
+    [Fact]
+    public void Studio_cards_follow_the_table_and_their_levels()
+    {
+        using var h = Open("ClickStudio");
+        var screen = Studio;
+        var rows = JsonModule.Instance.listStudioInfoJson;
+        Assert.True(screen.gameObject.activeSelf);
+        Assert.Equal(Enumerable.Range(1, rows.Count), screen.listItem.Select(c => c.info!.id));
+        float cardH = ((RectTransform)screen.listItem[0].transform).sizeDelta.Y;
+        Assert.Equal(((cardH + 20) * rows.Count) - 20, ((RectTransform)screen.tranContent!).sizeDelta.Y, 0.01f);
+        var tops = screen.listItem.Select(c => ((RectTransform)c.transform).anchoredPosition.Y).ToList();
+        Assert.Equal(tops.Select((_, j) => -j * (cardH + 20)), tops);
+
+        // level 0: no current bonus, level 1's as the next
+        var card = screen.listItem[0];
+        var row = rows[0];
+        card.info!.level = 0;
+        card.UpdateText();
+        Assert.Equal((row.name, "Lv 0", string.Empty), (card.textName!.text, card.textLevel!.text, card.textCurDec!.text));
+        Assert.Equal(Item_Studio.Dec(row.dec, row.lv1_num), card.textNextDec!.text);
+
+        row.dec = "攻击+{0}%";
+        (row.lv1_num, row.num_coe, row.maxLevel) = (2, 0.5f, 10);
+        card.info.level = 3;
+        card.UpdateText();
+        Assert.Equal(("攻击+3%", "攻击+3.5%"), (card.textCurDec.text, card.textNextDec.text));
+        Assert.Equal(card.info.GetLevelUpMoney().ToString(CultureInfo.InvariantCulture), card.textGold!.text);
+
+        card.info.level = 10;
+        card.UpdateText();
+        Assert.False(card.nodeButton!.activeSelf);
+        row.maxLevel = -1;
+        card.info.level = 500;
+        card.UpdateText();
+        Assert.True(card.nodeButton.activeSelf);
+
+        // a broken format text shows as it stands
+        row.dec = "坏{0";
+        card.UpdateText();
+        Assert.Equal("坏{0", card.textNextDec.text);
+
+        // the level-up button refreshes its own card at once
+        var other = screen.listItem[2];
+        SetOwned((int)MoneyId.gold, 1_000_000);
+        int level = other.info!.level;
+        other.ClickButton();
+        Assert.Equal(level + 1, other.info.level);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Lv {0}", level + 1), other.textLevel!.text);
+    }
+}
