@@ -85,7 +85,7 @@ public class UI_Role : Behaviour
 
         // doubling past the 32-bit range saturates instead of wrapping to a negative refund
         int shift = level - 2;
-        return shift >= 28 ? int.MaxValue : (int)Math.Min(int.MaxValue, 5L << shift);
+        return shift >= 31 ? int.MaxValue : (int)Math.Min(int.MaxValue, 5L << shift);
     }
 
     /// <summary>Asks, then recycles the soldier for gold.</summary>
