@@ -1,0 +1,106 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>The reward pop-up: one entry per rewarded item, each appearing a little after the one before.</summary>
+public class UI_Reward : Behaviour, TipsModule.IRewardScreen
+{
+    /// <summary>Delay of the first entry.</summary>
+    public const float FirstDelay = 0.2f;
+
+    /// <summary>Each further entry waits this much longer.</summary>
+    public const float StepDelay = 0.15f;
+
+    /// <summary>The pop-up, while it is open.</summary>
+    public static UI_Reward? Instance;
+
+    /// <summary>The entries' holder (child "ScrollView/Viewport/Content").</summary>
+    public Transform? nodeRewards;
+
+    /// <summary>The item entries shown.</summary>
+    public List<string> listReward = new();
+
+    /// <summary>The entry widgets.</summary>
+    public List<Item_Reward> listItemReward = new();
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        Instance = this;
+        FindWidgets();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        Instance = this;
+        EventCenter.AddListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => EventCenter.RemoveListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Shows <paramref name="list"/>; a second reward while open replaces the entries.</summary>
+    public void Init(List<string> list)
+    {
+        FindWidgets();
+        HideItems();
+
+        // keep a copy: the caller's list is not ours to hold
+        listReward = new List<string>(list ?? new List<string>());
+        float wait = FirstDelay;
+        foreach (var s in listReward)
+        {
+            var entry = PoolModule.Instance.ShowUI<Item_Reward>("Item_Reward", nodeRewards ?? transform);
+            if (entry == null)
+            {
+                continue;
+            }
+
+            entry.Init(s, wait);
+            listItemReward.Add(entry);
+            wait += StepDelay;
+        }
+
+        Item_Reward.Arrange(nodeRewards as RectTransform, listItemReward);
+    }
+
+    /// <summary>The close button.</summary>
+    public void ClickClose()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        Hide();
+    }
+
+    /// <summary>Every screen closes.</summary>
+    public void OnCloseAllUI() => Hide();
+
+    /// <summary>Drops the entries, their tweens and timers, and gives the pop-up back to the pool.</summary>
+    public void Hide()
+    {
+        HideItems();
+        listReward.Clear();
+        PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
+    }
+
+    private void HideItems()
+    {
+        for (int i = listItemReward.Count - 1; i >= 0; i--)
+        {
+            listItemReward[i].Hide();
+        }
+
+        listItemReward.Clear();
+    }
+
+    private void FindWidgets() => nodeRewards ??= transform.Find("ScrollView/Viewport/Content");
+}
