@@ -80,12 +80,14 @@ public sealed class DialogsTests : IDisposable
         Assert.Equal("3级", ui.textLv!.text);
         Assert.Equal((cls.addAttPre * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", ui.textAtt!.text);
         Assert.DoesNotContain("\\n", ui.textInfo!.text, StringComparison.Ordinal);
-        Assert.Equal(cls.jsonRole.roleImgName, ui.imageRole!.sprite!.name);
+        Assert.Equal(cls.jsonRole.roleImgName, ui.itemRole!.imageRole!.sprite!.name);
 
-        // reopening keeps one picture in the holder
+        // reopening keeps one card in the holder
+        var card = ui.itemRole;
         PoolModule.Instance.ShowUI<UI_Role>("UI_Role")!.Init(role);
         PoolModule.Instance.ShowUI<UI_Role>("UI_Role")!.Init(role);
         Assert.Equal(1, ui.nodeRole!.childCount);
+        Assert.Same(card, ui.itemRole);
 
         int gold = Gold;
         h.Script("press ClickRemove", "wait 0.1", "press ClickSure", "wait 0.1");

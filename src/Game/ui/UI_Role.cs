@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -27,8 +28,8 @@ public class UI_Role : Behaviour
     /// <summary>The soldier shown.</summary>
     public RoleInfo? roleInfo;
 
-    /// <summary>The soldier's picture. The class card of the advancement screen takes its place once that widget exists.</summary>
-    public Image? imageRole;
+    /// <summary>The soldier's class card, taken on the first opening.</summary>
+    public Item_ItemAdv? itemRole;
 
     /// <inheritdoc/>
     protected override void Awake() => FindWidgets();
@@ -42,16 +43,19 @@ public class UI_Role : Behaviour
         var jsonRole = soldier?.jsonRole;
         var ci = CultureInfo.InvariantCulture;
 
-        if (imageRole != null)
+        if (itemRole == null && nodeRole != null)
         {
-            string img = jsonRole?.roleImgName ?? string.Empty;
-            var sprite = img.Length > 0 ? PoolModule.Instance.GetPoolSprite(img) : null;
-            imageRole.sprite = sprite;
-            imageRole.gameObject.SetActive(sprite != null);
-            if (sprite != null)
+            itemRole = PoolModule.Instance.ShowUI<Item_ItemAdv>("Item_ItemAdv", nodeRole);
+            if (itemRole != null)
             {
-                imageRole.SetNativeSize();
+                itemRole.transform.localPosition = Vector3.Zero;
+                itemRole.transform.localScale = new Vector3(1.25f, 1.25f, 1f);
             }
+        }
+
+        if (soldier != null)
+        {
+            itemRole?.Init(soldier);
         }
 
         if (textName != null)
@@ -137,7 +141,6 @@ public class UI_Role : Behaviour
         }
 
         nodeRole ??= panel.Find("NodeRole");
-        imageRole ??= nodeRole?.Find("ImageRole")?.GetComponent<Image>();
         textName ??= panel.Find("NodeTitle/Text")?.GetComponent<Text>();
         textLv ??= panel.Find("TextLv")?.GetComponent<Text>();
         textAtt ??= panel.Find("TextAtt")?.GetComponent<Text>();
