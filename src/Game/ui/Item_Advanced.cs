@@ -25,6 +25,8 @@ public class Item_Advanced : Behaviour
     public SoldierInfo? soldierInfo;
     public Item_ItemAdv? itemRole;
 
+    private float infoMinHeight = -1;
+
     /// <inheritdoc/>
     protected override void Awake() => FindWidgets();
 
@@ -54,6 +56,7 @@ public class Item_Advanced : Behaviour
         SetText(textName, soldierInfo.jsonRole?.name ?? string.Empty);
         SetText(textAtt, string.Format(ci, "{0:G7}%", soldierInfo.addAttPre * 100));
         SetText(textInfo, (soldierInfo.jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal));
+        FitInfo();
 
         int attUp = OwnedCount((int)MoneyId.attUp);
         SetPrice(textAttUpMoney, attUp, soldierInfo.addAttMoney);
@@ -147,6 +150,24 @@ public class Item_Advanced : Behaviour
         {
             AudioModule.Instance.PlaySound(SoundType.Button_Click);
         }
+    }
+
+    // the description's box scrolls: its content grows to the wrapped text, never below the box it starts as
+    private void FitInfo()
+    {
+        if (textInfo?.transform is not RectTransform textRt || textRt.Parent is not RectTransform content)
+        {
+            return;
+        }
+
+        if (infoMinHeight < 0)
+        {
+            infoMinHeight = content.sizeDelta.Y;
+        }
+
+        float h = MathF.Max(infoMinHeight, MathF.Ceiling(textInfo.preferredHeight));
+        textRt.sizeDelta = new System.Numerics.Vector2(textRt.sizeDelta.X, h);
+        content.sizeDelta = new System.Numerics.Vector2(content.sizeDelta.X, h);
     }
 
     private void FindWidgets()
