@@ -154,5 +154,10 @@ public sealed class MissionsTests : IDisposable
         h.Step(1.0);
         Assert.All(second, e => Assert.False(e.gameObject.activeInHierarchy));
         Assert.All(second, e => Assert.False(e.tw?.IsActive() ?? false));
+
+        // nothing to show: the pop-up does not stay open empty
+        var empty = PoolModule.Instance.ShowUI<UI_Reward>("UI_Reward")!;
+        empty.Init(new List<string>());
+        Assert.False(empty.gameObject.activeInHierarchy);
     }
 }
