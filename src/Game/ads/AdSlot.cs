@@ -1,0 +1,4 @@
+namespace MergeDefense;
+
+/// <summary>One rewarded-video request.</summary>
+public sealed record AdSlot(string CodeId, bool SupportDeepLink, int ImageWidth, int ImageHeight, string UserId, string MediaExtra, int Orientation);

@@ -1,0 +1,39 @@
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>A local "video": a full-screen overlay counting down, closable only at its end.</summary>
+public sealed class LocalRewardVideoAd : IRewardVideoAd
+{
+    /// <summary>Seconds the video runs.</summary>
+    public static float duration = 5f;
+
+    private RewardAdInteractionListener? listener;
+
+    /// <inheritdoc/>
+    public void SetRewardAdInteractionListener(RewardAdInteractionListener l, bool callbackOnMainThread) => listener = l;
+
+    /// <inheritdoc/>
+    public void SetDownloadListener(AppDownloadListener l, bool callbackOnMainThread)
+    {
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyDictionary<string, string> GetMediaExtraInfo() =>
+        new Dictionary<string, string> { ["expireTimestamp"] = "0", ["materialMetaIsFromPreload"] = "false" };
+
+    /// <inheritdoc/>
+    public void ShowRewardVideoAd()
+    {
+        var canvas = GameObject.Find("Canvas")?.transform;
+        var go = new GameObject("VideoAd", true);
+        if (canvas != null)
+        {
+            go.transform.SetParent(canvas, false);
+        }
+
+        var player = go.AddComponent<Tool_VideoAd>();
+        player.Play(duration, listener);
+    }
+}
