@@ -119,29 +119,7 @@ public class Item_Mission : Behaviour
         }
     }
 
-    private void RowIcons()
-    {
-        float x = 0;
-        foreach (var icon in listItemReward)
-        {
-            if (icon.transform is not RectTransform rt)
-            {
-                continue;
-            }
-
-            rt.anchorMin = new Vector2(0, 0.5f);
-            rt.anchorMax = new Vector2(0, 0.5f);
-            rt.pivot = new Vector2(0, 0.5f);
-            rt.localScale = Vector3.One;
-            rt.anchoredPosition = new Vector2(x, 0);
-            x += rt.sizeDelta.X + IconGap;
-        }
-
-        if (tranReward is RectTransform content)
-        {
-            content.sizeDelta = new Vector2(MathF.Max(0, x - IconGap), content.sizeDelta.Y);
-        }
-    }
+    private void RowIcons() => UI_Mission.Line(tranReward as RectTransform, listItemReward.Select(i => i.transform), IconGap, true);
 
     private void FindWidgets()
     {

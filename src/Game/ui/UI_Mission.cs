@@ -101,25 +101,40 @@ public class UI_Mission : Behaviour
 
     private void StackCards()
     {
-        float y = 0;
-        foreach (var card in listItem)
+        Line(tranContent as RectTransform, listItem.Select(c => c.transform), CardGap, false);
+        if (tranContent is RectTransform content)
         {
-            if (card.transform is not RectTransform rt)
+            content.anchoredPosition = new Vector2(content.anchoredPosition.X, 0);
+        }
+    }
+
+    /// <summary>
+    /// Lines <paramref name="items"/> up from the content's start (top, or left when <paramref name="across"/>),
+    /// <paramref name="gap"/> apart, and sizes the content to them.
+    /// </summary>
+    public static void Line(RectTransform? content, IEnumerable<Transform> items, float gap, bool across)
+    {
+        var anchor = across ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        float at = 0;
+        foreach (var t in items)
+        {
+            if (t is not RectTransform rt)
             {
                 continue;
             }
 
-            rt.anchorMin = new Vector2(0.5f, 1);
-            rt.anchorMax = new Vector2(0.5f, 1);
-            rt.pivot = new Vector2(0.5f, 1);
-            rt.anchoredPosition = new Vector2(0, -y);
-            y += rt.sizeDelta.Y + CardGap;
+            rt.anchorMin = anchor;
+            rt.anchorMax = anchor;
+            rt.pivot = anchor;
+            rt.localScale = Vector3.One;
+            rt.anchoredPosition = across ? new Vector2(at, 0) : new Vector2(0, -at);
+            at += (across ? rt.sizeDelta.X : rt.sizeDelta.Y) + gap;
         }
 
-        if (tranContent is RectTransform content)
+        if (content != null)
         {
-            content.sizeDelta = new Vector2(content.sizeDelta.X, MathF.Max(0, y - CardGap));
-            content.anchoredPosition = new Vector2(content.anchoredPosition.X, 0);
+            float length = MathF.Max(0, at - gap);
+            content.sizeDelta = across ? new Vector2(length, content.sizeDelta.Y) : new Vector2(content.sizeDelta.X, length);
         }
     }
 
