@@ -169,7 +169,10 @@ public class UI_Guide : Behaviour
 
         if (tranNodeText != null)
         {
-            tranNodeText.localPosition = centre + new Vector3(0, TextOffset, 0);
+            // kept whole on screen when the target sits near an edge
+            float half = tranNodeText is RectTransform nrt ? nrt.Size.X / 2 : 0f;
+            float room = Math.Max(0f, (Screen.width / 2f) - half);
+            tranNodeText.localPosition = new Vector3(Math.Clamp(centre.X, -room, room), centre.Y + TextOffset, 0);
         }
     }
 
