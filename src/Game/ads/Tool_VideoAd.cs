@@ -107,6 +107,7 @@ public class Tool_VideoAd : Behaviour
         img.color = new Color(0.28f, 0.7f, 0.33f, 1f);
         var btn = b.AddComponent<Button>();
         btn.onClick.AddListener(ClickClose);
+        btn.handlerName = nameof(ClickClose);
         var bt = new GameObject("Text", true);
         bt.transform.SetParent(b.transform, false);
         if (bt.transform is RectTransform btrt)

@@ -1,0 +1,123 @@
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>The tutorial screen on the real game: its steps, its mask, its hand and the skip button.</summary>
+public sealed class GuideScreenTests
+{
+    private static GameHarness Boot(Dictionary<string, string> prefs)
+    {
+        prefs["private_finish"] = "1";
+        var h = GameHarness.BootWithPrefs(prefs);
+        h.LoadToGame();
+        h.Step(0.5);
+        return h;
+    }
+
+    private static Vector2 Centre(Rect r) => new(r.x + (r.width / 2), r.y + (r.height / 2));
+
+    // the four panels cover every point around the target and none inside it
+    private static void AssertHoleIs(UI_Guide guide, Transform target)
+    {
+        var r = ((RectTransform)target).WorldRect;
+        var masks = guide.listMask.Select(m => (RectTransform)m).ToList();
+        bool Covered(Vector2 p) => masks.Any(m => m.ContainsWorldPoint(p));
+        var c = Centre(r);
+        Assert.False(Covered(c));
+        Assert.False(Covered(new Vector2(r.x + 2, r.y + 2)));
+        foreach (var p in new[]
+        {
+            new Vector2(r.x - 3, c.Y), new Vector2(r.x + r.width + 3, c.Y), new Vector2(c.X, r.y - 3), new Vector2(c.X, r.y + r.height + 3),
+            new Vector2(2, 2), new Vector2(Screen.width - 2, Screen.height - 2), new Vector2(2, Screen.height - 2), new Vector2(Screen.width - 2, 2),
+        })
+        {
+            Assert.True(Covered(p), "uncovered at " + p);
+        }
+
+        // the hand stands on the target's centre
+        var hand = Tool_GuideHand.CentreOf(guide.tranHand!);
+        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), c) < 1f);
+    }
+
+    [Fact]
+    public void A_new_player_is_led_from_two_purchases_of_the_first_class_through_a_merge_to_a_town()
+    {
+        using var h = Boot(new Dictionary<string, string>());
+        var guide = UI_Guide.Instance!;
+        var fight = UI_Fight.Instance!;
+        Assert.True(guide.gameObject.activeInHierarchy);
+        Assert.Equal("点击购买士兵", guide.text!.text);
+        AssertHoleIs(guide, fight.tranButtonBuy!);
+
+        // the tapping hand shows exactly one pose at a time and changes it
+        var hand = Tool_GuideHand.Instance!;
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.NotEqual(hand.nodeImage1!.activeSelf, hand.nodeImage2!.activeSelf);
+            seen.Add(hand.nodeImage1.activeSelf);
+            h.Step(0.15);
+        }
+
+        Assert.Equal(2, seen.Count);
+
+        h.Script("press ClickBuy");
+        Assert.Equal("再次点击购买士兵", guide.text.text);
+        h.Script("press ClickBuy");
+        Assert.Equal("拖动士兵合成", guide.text.text);
+        var first = RoleModule.Instance.listTeam[0][0].id;
+        Assert.Equal(new[] { first, first }, RoleModule.Instance.listRoleInfo.Select(r => r.soldierInfo!.id));
+        var pair = RoleModule.Instance.GetTwoCanMakeUpListRoleId();
+        AssertHoleIs(guide, fight.GetItemRoleById(pair[0])!.transform);
+
+        // the drag runs from the first soldier's place to the second's
+        var to = hand.LocalOf(fight.GetItemRoleById(pair[1])!.transform);
+        Assert.True(Vector3.Distance(to, hand.edPos) < 1f);
+
+        // any drop, even a refused one, moves on
+        EventCenter.BroadCast(EventListenerType.Guide_MoveRole);
+        Assert.Equal("拖动士兵前往战场", guide.text.text);
+        AssertHoleIs(guide, fight.GetFirstItemRole()!.transform);
+        h.Step(2);
+        Assert.True(guide.gameObject.activeInHierarchy);
+
+        EventCenter.BroadCast(EventListenerType.Guide_MoveRole);
+        Assert.False(guide.gameObject.activeSelf);
+        Assert.Equal((1, 4), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
+        Assert.False(GuideModule.Instance.IsGuideBuyRole());
+    }
+
+    [Fact]
+    public void The_guide_resumes_at_its_stored_step_and_skipping_completes_it_for_good()
+    {
+        using var h = Boot(new Dictionary<string, string> { ["keyGuide"] = "isGuideSuccess_0|guideIndex_1" });
+        var guide = UI_Guide.Instance!;
+        Assert.True(guide.gameObject.activeInHierarchy);
+        Assert.Equal("再次点击购买士兵", guide.text!.text);
+
+        h.Script("press ClickClose");
+        Assert.False(guide.gameObject.activeSelf);
+        Assert.Equal((1, 4), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
+
+        // later purchases no longer move a finished guide, and the hand stops with the screen
+        h.Script("press ClickBuy");
+        Assert.Equal(4, GuideModule.Instance.guideInfo.guideIndex);
+        Assert.Null(Tool_GuideHand.Instance!.tween);
+    }
+
+    [Fact]
+    public void The_merge_step_without_a_pair_on_the_bench_hides_the_screen_and_keeps_the_step()
+    {
+        using var h = Boot(new Dictionary<string, string> { ["keyGuide"] = "isGuideSuccess_0|guideIndex_2" });
+        Assert.False(UI_Guide.Instance!.gameObject.activeSelf);
+        Assert.Equal((0, 2), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
+    }
+
+    [Fact]
+    public void A_player_past_the_first_level_gets_no_guide()
+    {
+        using var h = Boot(new Dictionary<string, string> { ["level"] = "2", ["maxLevel"] = "2", ["isNewUser"] = "0" });
+        Assert.True(UI_Guide.Instance == null || !UI_Guide.Instance.gameObject.activeInHierarchy);
+    }
+}
