@@ -132,10 +132,11 @@ public sealed class HudTests : IDisposable
         Assert.Equal(0, Fight.listItemRole[0].id);
         Assert.Null(Fight.GetFirstItemRole());
 
-        // the open mission button has no screen yet; the locked boost says its level instead of offering a video
+        // the open mission button opens the mission list; the locked boost says its level instead of offering a video
         TipsModule.Instance.listTipsString.Clear();
         h.Script("press ClickMission", "press ClickAutoMakeUp");
-        Assert.Equal(new[] { UI_Fight.SoonTips }, TipsModule.Instance.listTipsString);
+        Assert.NotNull(GameObject.Find("UI_Mission"));
+        Assert.Empty(TipsModule.Instance.listTipsString);
     }
 
     [Fact]

@@ -163,7 +163,12 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
             vecDiffTop = new Vector3(r.x, r.y, 0);
         }
 
-        // the online box joins the top bar's holder once its screen exists
+        if (nodeOnlineBox != null && OnlineBoxModule.HasInstance && !OnlineBoxModule.Instance.IsRewardAll())
+        {
+            PoolModule.Instance.ShowUI<UI_OnlineBox>("UI_OnlineBox", nodeOnlineBox);
+            UI_OnlineBox.Instance?.UpdateUI();
+        }
+
         OnUpdateBuyGold();
         InitRole();
         OnUnlock_Change();
@@ -580,8 +585,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
         if (!UnlockModule.Instance.IsLock(6, true))
         {
-            // the mission screen opens here once it exists
-            PoolModule.Instance.ShowUITips(SoonTips);
+            PoolModule.Instance.ShowUI<UI_Mission>("UI_Mission")?.Init();
         }
     }
 
