@@ -38,6 +38,11 @@ public sealed class ProgressRestartTests
         int boxLeft = OnlineBoxModule.Instance.curInfo.diffTime;
         h.Step(20);
 
+        // the tutorial screen of a new player moves its own steps on the merges too: the restart must bring back
+        // whatever the record was, and the steps above leave it at least past the buying
+        var guideBefore = (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex);
+        Assert.True(guideBefore.guideIndex >= 2);
+
         h.Restart();
         BootToGame(h);
 
@@ -49,7 +54,7 @@ public sealed class ProgressRestartTests
         Assert.Equal(1, AdvModule.Instance.GetAdvInfoById(1)!.level);
         Assert.Equal(1, MissionModule.Instance.listMissionInfo.Where(m => m.json!.type == (int)MissionType.MakeUpRole).Max(m => m.num));
         Assert.Equal(1, MissionModule.Instance.listMissionInfo.Where(m => m.json!.type == (int)MissionType.AttUpRole).Max(m => m.num));
-        Assert.Equal((0, 3), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
+        Assert.Equal(guideBefore, (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
 
         // the countdown went on for the twenty seconds and resumes where the last pass saved it (up to 5 s earlier),
         // less the seconds of the second loading
