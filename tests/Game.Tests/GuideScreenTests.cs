@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using MergeDefense.Engine;
 
@@ -13,6 +14,34 @@ public sealed class GuideScreenTests
         h.LoadToGame();
         h.Step(0.5);
         return h;
+    }
+
+    private static string PathBelowCanvas(Transform t)
+    {
+        var names = new List<string>();
+        for (var x = t; x != null && x.gameObject.name != "Canvas"; x = x.Parent)
+        {
+            names.Insert(0, x.gameObject.name);
+        }
+
+        return string.Join('/', names);
+    }
+
+    private static void Drag(GameHarness h, Vector2 from, Vector2 to)
+    {
+        var mid = (from + to) / 2;
+        h.Script("down " + Xy(from), "wait 0.1", "move " + Xy(mid), "wait 0.1", "move " + Xy(to), "wait 0.1", "up " + Xy(to), "wait 0.1");
+    }
+
+    private static string Xy(Vector2 p) => p.X.ToString("0.#", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0.#", CultureInfo.InvariantCulture);
+
+    private static Vector2 PlaceCentre(UI_Fight fight, int id) => Centre(((RectTransform)fight.GetItemRoleById(id)!.transform).WorldRect);
+
+    private static Vector2 TownPoint(UI_Fight fight, TownController town)
+    {
+        var p = MainCameraController.Instance.WorldToScreenPoint(town.transform.position);
+        var c = Centre(((RectTransform)fight.tranTopRaw!).WorldRect);
+        return new Vector2(p.X + c.X, p.Y + c.Y);
     }
 
     private static Vector2 Centre(Rect r) => new(r.x + (r.width / 2), r.y + (r.height / 2));
@@ -75,14 +104,21 @@ public sealed class GuideScreenTests
         var to = hand.LocalOf(fight.GetItemRoleById(pair[1])!.transform);
         Assert.True(Vector3.Distance(to, hand.edPos) < 1f);
 
-        // any drop, even a refused one, moves on
-        EventCenter.BroadCast(EventListenerType.Guide_MoveRole);
+        // the pointer reaches the soldier through the hole and drops it on its twin under the mask
+        Drag(h, PlaceCentre(fight, pair[0]), PlaceCentre(fight, pair[1]));
+        Assert.Equal(2, Assert.Single(RoleModule.Instance.listRoleInfo).level);
         Assert.Equal("拖动士兵前往战场", guide.text.text);
         AssertHoleIs(guide, fight.GetFirstItemRole()!.transform);
         h.Step(2);
         Assert.True(guide.gameObject.activeInHierarchy);
 
-        EventCenter.BroadCast(EventListenerType.Guide_MoveRole);
+        // the hand drags to where the battle picture shows the town the guide chose, and the soldier goes there
+        var town = GameController.Instance.GetMiddleCanTown()!;
+        var townPoint = TownPoint(fight, town);
+        var handEnd = Tool_GuideHand.CentreOf(guide.tranHand!) + hand.edPos;
+        Assert.True(Vector2.Distance(new Vector2(handEnd.X, handEnd.Y), townPoint) < 2f, "hand ends at " + handEnd + ", town at " + townPoint);
+        Drag(h, PlaceCentre(fight, fight.GetFirstItemRole()!.id), townPoint);
+        Assert.NotNull(town.roleCtrl);
         Assert.False(guide.gameObject.activeSelf);
         Assert.Equal((1, 4), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
         Assert.False(GuideModule.Instance.IsGuideBuyRole());

@@ -30,7 +30,7 @@ public class Tool_GuideHand : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        Instance ??= this;
+        Instance = this;
         FindWidgets();
     }
 

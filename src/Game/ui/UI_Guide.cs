@@ -33,7 +33,7 @@ public class UI_Guide : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        Instance ??= this;
+        Instance = this;
         FindWidgets();
 
         // each panel as large as the screen, so four of them around any target cover the rest
