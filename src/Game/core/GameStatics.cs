@@ -11,5 +11,7 @@ public static class GameStatics
         Common.ResetClock();
         PoolModule.isOffset = false;
         AssetLoading.Reset();
+        RewardVideoAdModule.callbackOnMainThread = true;
+        LocalRewardVideoAd.duration = 5f;
     }
 }
