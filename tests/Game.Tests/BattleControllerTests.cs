@@ -10,7 +10,7 @@ public sealed class BattleControllerTests : IDisposable
 
     public BattleControllerTests()
     {
-        h = GameHarness.BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
+        h = GameHarness.BootPlayer();
         h.LoadToGame();
     }
 

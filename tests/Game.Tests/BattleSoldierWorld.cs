@@ -16,16 +16,10 @@ internal sealed class BattleSoldierWorld : IDisposable
 
     public BattleSoldierWorld()
     {
-        H = GameHarness.BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
+        H = GameHarness.BootPlayer();
         H.LoadToGame();
 
-        Gc.isGaming = false;
-        foreach (var e in Gc.listEnemyCtrl)
-        {
-            e.Hide();
-        }
-
-        Gc.listEnemyCtrl.Clear();
+        GameHarness.StopWaves();
     }
 
     public GameHarness H { get; }

@@ -10,15 +10,9 @@ public sealed class ScreenOverlayTests : IDisposable
 
     public ScreenOverlayTests()
     {
-        h = GameHarness.BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
+        h = GameHarness.BootPlayer();
         h.LoadToGame();
-        Gc.isGaming = false;
-        foreach (var e in Gc.listEnemyCtrl)
-        {
-            e.Hide();
-        }
-
-        Gc.listEnemyCtrl.Clear();
+        GameHarness.StopWaves();
     }
 
     private static GameController Gc => GameController.Instance;

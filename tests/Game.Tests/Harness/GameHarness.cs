@@ -62,6 +62,23 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>Boots a returning player: consent given and the tutorial finished.</summary>
+    public static GameHarness BootPlayer() =>
+        BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
+
+    /// <summary>Stops the waves and takes every enemy off the field, so a test places its own.</summary>
+    public static void StopWaves()
+    {
+        var gc = GameController.Instance;
+        gc.isGaming = false;
+        foreach (var e in gc.listEnemyCtrl)
+        {
+            e.Hide();
+        }
+
+        gc.listEnemyCtrl.Clear();
+    }
+
     /// <summary>Advances the game by <paramref name="seconds"/>.</summary>
     public void Step(double seconds) => Host.Step(seconds);
 
