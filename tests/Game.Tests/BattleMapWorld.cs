@@ -135,6 +135,7 @@ internal sealed class BattleMapWorld : IDisposable
     {
         World.Reset();
         GameStatics.Reset();
+        Common.ResetClock();
         data?.Dispose();
         try
         {

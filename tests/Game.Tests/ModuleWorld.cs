@@ -136,6 +136,7 @@ internal sealed class ModuleWorld : IDisposable
     {
         World.Reset();
         GameStatics.Reset();
+        Common.ResetClock();
         try
         {
             Directory.Delete(SaveDir, true);

@@ -20,6 +20,7 @@ public sealed class QueueSQLTests : IDisposable
     {
         World.Reset();
         GameStatics.Reset();
+        Common.ResetClock();
     }
 
     [Fact]

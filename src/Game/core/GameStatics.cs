@@ -3,12 +3,12 @@ namespace MergeDefense;
 /// <summary>Puts the game's process-wide state back to a fresh start (a new run of the host, or the next test).</summary>
 public static class GameStatics
 {
-    /// <summary>Clears the event table, the shared generator and clock, and the asset caches.</summary>
+    /// <summary>Clears the event table, the shared generator and the asset caches. The clock is left alone: a test's
+    /// fake clock must survive the boot; whoever set it puts it back.</summary>
     public static void Reset()
     {
         EventCenter.ResetForTests();
         Common.ResetRandom(null);
-        Common.ResetClock();
         PoolModule.isOffset = false;
         AssetLoading.Reset();
         RewardVideoAdModule.callbackOnMainThread = true;

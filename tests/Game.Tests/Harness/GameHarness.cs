@@ -124,6 +124,7 @@ public sealed class GameHarness : IDisposable
         HostSetup.Stop();
         World.Reset();
         GameStatics.Reset();
+        Common.ResetClock();
         if (ownsSaveDir)
         {
             try
