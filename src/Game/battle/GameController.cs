@@ -72,6 +72,11 @@ public class GameController : Singleton<GameController>
     /// <summary>Loading stage 5: the first page's class, then the field.</summary>
     public void Init()
     {
+        if (AdLimitSQL.HasInstance)
+        {
+            AdLimitSQL.Instance.GetLocalInfo();
+        }
+
         SwitchCurSoldierInfo(0);
         StartLoad();
     }
@@ -356,7 +361,8 @@ public class GameController : Singleton<GameController>
             return;
         }
 
-        if (user.level > 2)
+        // a gold video that would not pay is not offered: the player just lacks gold
+        if (user.level > 2 && (!AdLimitSQL.HasInstance || AdLimitSQL.Instance.info.CanWatch(AdType.BugGold)))
         {
             var offer = PoolModule.Instance.ShowUI<UI_AdClickTips>("UI_AdClickTips");
             offer?.Init(AdType.BugGold);
@@ -415,6 +421,11 @@ public class GameController : Singleton<GameController>
         if (wasDouble && !cd_doubleAtt.isDo)
         {
             EventCenter.BroadCast(EventListenerType.UpdateRoleAttr);
+        }
+
+        if (AdLimitSQL.HasInstance && AdLimitSQL.Instance.info.Tick())
+        {
+            AdLimitSQL.Instance.SetChangeInfo();
         }
     }
 

@@ -99,6 +99,10 @@ public class GameModule : Singleton<GameModule>
         ItemSQL.Instance.SetLocalInfo();
         OnlineBoxSQL.Instance.SetLocalInfo();
         MissionSQL.Instance.SetLocalInfo();
+        if (AdLimitSQL.HasInstance)
+        {
+            AdLimitSQL.Instance.SetLocalInfo();
+        }
     }
 
     /// <summary>Moves the current level by <paramref name="num"/> (never below 1) and raises the highest level with it.</summary>

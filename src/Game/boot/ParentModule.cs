@@ -108,6 +108,7 @@ public class ParentModule : Behaviour
         go.AddComponent<StudioSQL>();
         go.AddComponent<RoleSQL>();
         go.AddComponent<MissionSQL>();
+        go.AddComponent<AdLimitSQL>();
         go.AddComponent<JsonModule>();
         go.AddComponent<TipsModule>();
         go.AddComponent<PlayerPrefsModule>();

@@ -14,6 +14,11 @@ public class UI_AdClickTips : Behaviour
     /// <summary>Child "Node/TextDec".</summary>
     public Text? textDec;
 
+    /// <summary>Child "Node/TextLimit": how many are left today, or how long until the next one.</summary>
+    public Text? textLimit;
+
+    private Image? imageSure;
+
     /// <summary>The boost on offer.</summary>
     public AdType adType;
 
@@ -21,10 +26,18 @@ public class UI_AdClickTips : Behaviour
     protected override void Awake() => FindWidgets();
 
     /// <inheritdoc/>
-    protected override void OnEnable() => EventCenter.AddListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+    protected override void OnEnable()
+    {
+        EventCenter.AddListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+        InvokeRepeating(UpdateLimit, 1f, 1f);
+    }
 
     /// <inheritdoc/>
-    protected override void OnDisable() => EventCenter.RemoveListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+    protected override void OnDisable()
+    {
+        EventCenter.RemoveListener(EventListenerType.CloseAllUI, OnCloseAllUI);
+        CancelInvoke(UpdateLimit);
+    }
 
     /// <summary>Fills the dialog for <paramref name="type"/>.</summary>
     public void Init(AdType type)
@@ -63,6 +76,8 @@ public class UI_AdClickTips : Behaviour
             textDec.text = dec;
         }
 
+        UpdateLimit();
+
         if (IsShowBanner() && MiniGameAdModule.HasInstance)
         {
             MiniGameAdModule.Instance.ShowBanner(true);
@@ -76,10 +91,35 @@ public class UI_AdClickTips : Behaviour
         return (long)Math.Max(user.buyArcherGold, user.buyMageGold) * 20;
     }
 
-    /// <summary>Confirm: plays the video; the dialog stays until the reward arrives.</summary>
+    /// <summary>Whether a video would pay now; false while its wait runs or after today's last one.</summary>
+    public bool CanWatch() => !AdLimitSQL.HasInstance || AdLimitSQL.Instance.info.CanWatch(adType);
+
+    /// <summary>Shows the limit line, refreshed every second while the wait runs down.</summary>
+    public void UpdateLimit()
+    {
+        if (textLimit != null)
+        {
+            textLimit.text = AdLimitSQL.HasInstance ? AdLimitSQL.Instance.info.GetLimitString(adType) : string.Empty;
+        }
+
+        // the watch button greys while it would only say no
+        imageSure ??= transform.Find("Node/ButtonSure")?.GetComponent<Image>();
+        if (imageSure != null)
+        {
+            imageSure.color = CanWatch() ? Color.white : new Color(0.6f, 0.6f, 0.6f);
+        }
+    }
+
+    /// <summary>Confirm: plays the video, or says why not while the limit holds; the dialog stays until the reward arrives.</summary>
     public void ClickSure()
     {
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (!CanWatch())
+        {
+            PoolModule.Instance.ShowUITips(AdLimitSQL.Instance.info.GetLimitString(adType));
+            return;
+        }
+
         switch (Common.myPlatform)
         {
             case Platform.TapTap:
@@ -126,5 +166,6 @@ public class UI_AdClickTips : Behaviour
     {
         textTitle ??= transform.Find("Node/NodeTitle/Text")?.GetComponent<Text>();
         textDec ??= transform.Find("Node/TextDec")?.GetComponent<Text>();
+        textLimit ??= transform.Find("Node/TextLimit")?.GetComponent<Text>();
     }
 }

@@ -607,6 +607,13 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnAd_VideoAd_FinishClose(AdType adType)
     {
         Log.Info("播放完成！");
+        if (AdLimitSQL.HasInstance && AdLimitInfo.HasLimit(adType))
+        {
+            // counted when paid: a video watched to the end always pays, the offer refuses the next one
+            AdLimitSQL.Instance.info.Use(adType);
+            AdLimitSQL.Instance.SetChangeInfo();
+        }
+
         switch (adType)
         {
             case AdType.BugGold:
