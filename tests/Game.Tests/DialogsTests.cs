@@ -46,6 +46,20 @@ public sealed class DialogsTests : IDisposable
         Assert.False(shut.gameObject.activeSelf);
         Assert.Equal(new[] { "second" }, ran);
 
+        // the action runs while the question is still up; one that asks a new question keeps it up with the new text
+        bool upDuringAction = false;
+        var outer = PoolModule.Instance.ShowUIConfirm("外", () => upDuringAction = first.gameObject.activeSelf)!;
+        h.Script("press ClickSure");
+        Assert.True(upDuringAction);
+        Assert.False(outer.gameObject.activeSelf);
+        PoolModule.Instance.ShowUIConfirm("外", () => PoolModule.Instance.ShowUIConfirm("内", () => ran.Add("inner")));
+        h.Script("press ClickSure");
+        Assert.True(outer.gameObject.activeSelf);
+        Assert.Equal("内", outer.textContent!.text);
+        h.Script("press ClickSure");
+        Assert.Equal(new[] { "second", "inner" }, ran);
+        Assert.False(outer.gameObject.activeSelf);
+
         // a question without an action just closes
         var bare = PoolModule.Instance.ShowUIConfirm("锁", null)!;
         h.Script("press ClickSure");
@@ -78,7 +92,16 @@ public sealed class DialogsTests : IDisposable
         var cls = role.soldierInfo!;
         Assert.Equal(cls.jsonRole!.name, ui.textName!.text);
         Assert.Equal("3级", ui.textLv!.text);
-        Assert.Equal((cls.addAttPre * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", ui.textAtt!.text);
+        Assert.Equal((cls.addAttPre * 100f).ToString("G7", System.Globalization.CultureInfo.InvariantCulture) + "%", ui.textAtt!.text);
+
+        // five attack-ups of 0.08 make 39.999996 in float's shortest text; both the card and the dialog say 40%
+        float saved = cls.addAttPre;
+        cls.addAttPre = 0.08f * 5;
+        Assert.NotEqual("40", (cls.addAttPre * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ui.Init(role);
+        Assert.Equal("40%", ui.textAtt!.text);
+        cls.addAttPre = saved;
+        ui.Init(role);
         Assert.DoesNotContain("\\n", ui.textInfo!.text, StringComparison.Ordinal);
         Assert.Equal(cls.jsonRole.roleImgName, ui.itemRole!.imageRole!.sprite!.name);
 

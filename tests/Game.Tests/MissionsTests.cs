@@ -155,9 +155,12 @@ public sealed class MissionsTests : IDisposable
         Assert.All(second, e => Assert.False(e.gameObject.activeInHierarchy));
         Assert.All(second, e => Assert.False(e.tw?.IsActive() ?? false));
 
-        // nothing to show: the pop-up does not stay open empty
+        // nothing to show: the pop-up opens with no entries and closes by its button
         var empty = PoolModule.Instance.ShowUI<UI_Reward>("UI_Reward")!;
         empty.Init(new List<string>());
+        Assert.True(empty.gameObject.activeInHierarchy);
+        Assert.Empty(empty.listItemReward);
+        empty.ClickClose();
         Assert.False(empty.gameObject.activeInHierarchy);
     }
 }

@@ -166,11 +166,29 @@ public sealed class RoleModuleTests : ProgressTest
         w.Events.Clear();
 
         w.Roles.MakeUp(7, 0);
-        w.Roles.MakeUp(0, 250);
 
         Assert.Empty(w.Events);
         Assert.Empty(RoleSQL.Instance.listChangeId);
         Assert.Equal(new[] { 0 }, w.RosterIds());
+    }
+
+    [Theory]
+    [InlineData(250)]
+    [InlineData(50)]
+    [InlineData(-1)]
+    public void A_drop_onto_an_id_that_is_no_slot_is_refused_but_still_reported(int idTo)
+    {
+        w.Place(0, 1, 1);
+        w.SavePass();
+        w.Events.Clear();
+
+        w.Roles.MakeUp(0, idTo);
+
+        Assert.Equal(new[] { 0 }, w.RosterIds());
+        AssertDropEvents(0, idTo);
+        Assert.Equal(new[] { 0 }, RoleSQL.Instance.listChangeId);
+        w.SavePass();
+        Assert.Equal("id_0|soldierId_1|level_1", w.Pref("keyRole0"));
     }
 
     [Fact]

@@ -81,9 +81,10 @@ public sealed class TipsModuleTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_reward_screen_the_request_is_logged_not_thrown()
+    public void An_empty_reward_request_opens_the_pop_up_without_entries()
     {
         Tips.ShowUIReward(new List<string>());
-        Assert.True(w.Log.Contains("UI_Reward"));
+        Assert.True(UI_Reward.Instance!.gameObject.activeInHierarchy);
+        Assert.Empty(UI_Reward.Instance.listItemReward);
     }
 }

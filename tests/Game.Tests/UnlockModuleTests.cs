@@ -45,6 +45,27 @@ public sealed class UnlockModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_feature_still_to_announce_is_announced_after_a_restart()
+    {
+        w.Game.ChangeLevel(9);
+        Assert.Equal("每日任务解锁\n领取奖励", w.TakeQuestion());
+        w.Restart();
+        Assert.Equal(5, UnlockModule.Instance.nextJson!.level);
+        w.Game.ChangeLevel(-1);
+        Assert.Equal("进阶解锁\n提升攻击", w.TakeQuestion());
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("999")]
+    public void A_damaged_announcement_record_falls_back_to_the_best_level(string saved)
+    {
+        using var later = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["maxLevel"] = "6", ["level"] = "2", [UnlockModule.AnnouncedKey] = saved });
+        Assert.Equal(8, UnlockModule.Instance.nextJson!.level);
+        Assert.True(later.Log.Contains("Error, UnlockModule读数据有误，unlock_announced = " + saved));
+    }
+
+    [Fact]
     public void IsLock_tells_the_opening_level_only_when_asked()
     {
         w.User.maxLevel = 2;

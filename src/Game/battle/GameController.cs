@@ -756,7 +756,7 @@ public class GameController : Singleton<GameController>
         var go = GameObject.Find(name);
         if (go == null)
         {
-            Log.Error("GameController: no scene node " + name);
+            Log.Error("Error, GameController找不到场景节点 " + name);
             go = new GameObject(name);
         }
 

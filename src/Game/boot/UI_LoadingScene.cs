@@ -41,7 +41,7 @@ public class UI_LoadingScene : Behaviour
         textError = transform.Find("TextError")?.GetComponent<Text>();
         if (slider == null || text == null)
         {
-            Log.Error("UI_LoadingScene: missing child Slider or Slider/Text");
+            Log.Error("Error, UI_LoadingScene缺少子节点 Slider 或 Slider/Text");
         }
     }
 

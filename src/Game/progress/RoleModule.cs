@@ -166,8 +166,16 @@ public class RoleModule : Singleton<RoleModule>
     public void MakeUp(int id_from, int id_to)
     {
         var from = GetRoleInfoById(id_from);
-        if (from == null || !RoleSQL.IsSlotId(id_to))
+        if (from == null)
         {
+            return;
+        }
+
+        if (!RoleSQL.IsSlotId(id_to))
+        {
+            // refused like any other drop, but no soldier may stand on an id the store cannot keep
+            RoleSQL.Instance.SetChangeId(id_from);
+            BroadcastDrop(id_from, id_to);
             return;
         }
 
@@ -216,6 +224,11 @@ public class RoleModule : Singleton<RoleModule>
 
         RoleSQL.Instance.SetChangeId(id_from);
         RoleSQL.Instance.SetChangeId(id_to);
+        BroadcastDrop(id_from, id_to);
+    }
+
+    private static void BroadcastDrop(int id_from, int id_to)
+    {
         EventCenter.BroadCast(EventListenerType.UpdateRoleInfo, new List<int> { id_from, id_to });
         EventCenter.BroadCast(EventListenerType.UpdateFightRoleNum);
         EventCenter.BroadCast(EventListenerType.Guide_MoveRole);

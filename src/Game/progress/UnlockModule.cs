@@ -9,11 +9,18 @@ public class UnlockModule : Singleton<UnlockModule>
     /// <summary>The next row still to be announced, or none.</summary>
     public UnlockInfoJsonItem? nextJson;
 
+    /// <summary>Preference key of the id of the row announced last, so a pending announcement outlives a restart.</summary>
+    public const string AnnouncedKey = "unlock_announced";
+
     // the row announced last; the next announcement is the row after it
     private UnlockInfoJsonItem? announced;
 
     /// <summary>Finds the first feature to announce (loading stage 2).</summary>
-    public void Init() => GetNextJson();
+    public void Init()
+    {
+        announced = LoadAnnounced();
+        GetNextJson();
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable() => EventCenter.AddListener(EventListenerType.UpdateLevel, OnUpdateLevel);
@@ -55,6 +62,11 @@ public class UnlockModule : Singleton<UnlockModule>
         }
 
         announced = json;
+        if (PlayerPrefsModule.HasInstance)
+        {
+            PlayerPrefsModule.Instance.SetValue(AnnouncedKey, json.id.ToString(CultureInfo.InvariantCulture));
+        }
+
         ShowConfirm(string.Format(CultureInfo.InvariantCulture, "{0}解锁\n{1}", json.unlockName, json.des));
         GetNextJson();
     }
@@ -87,6 +99,35 @@ public class UnlockModule : Singleton<UnlockModule>
         }
 
         return locked;
+    }
+
+    private static UnlockInfoJsonItem? LoadAnnounced()
+    {
+        if (!PlayerPrefsModule.HasInstance)
+        {
+            return null;
+        }
+
+        string value = PlayerPrefsModule.Instance.GetValue(AnnouncedKey);
+        if (string.IsNullOrEmpty(value))
+        {
+            return null;
+        }
+
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+        {
+            foreach (var r in JsonModule.Instance.listUnlockInfoJson)
+            {
+                if (r.id == id)
+                {
+                    return r;
+                }
+            }
+        }
+
+        // a damaged record or a row the table dropped: fall back to the best level reached
+        Log.Error("Error, UnlockModule读数据有误，" + AnnouncedKey + " = " + value);
+        return null;
     }
 
     private static int MaxLevel() => GameModule.HasInstance ? GameModule.Instance.userInfo.maxLevel : 1;

@@ -11,6 +11,9 @@ public class UI_Confirm : Behaviour
     /// <summary>Runs on yes; may be empty.</summary>
     public Action? actionSure;
 
+    // questions asked so far; tells whether the yes action asked a new one
+    private int questionCount;
+
     /// <inheritdoc/>
     protected override void Awake() => FindWidgets();
 
@@ -24,6 +27,7 @@ public class UI_Confirm : Behaviour
     public void Init(string strCont, Action? action)
     {
         FindWidgets();
+        questionCount++;
         actionSure = action;
         if (textContent != null)
         {
@@ -31,7 +35,7 @@ public class UI_Confirm : Behaviour
         }
     }
 
-    /// <summary>Yes: the action runs, then the dialog closes.</summary>
+    /// <summary>Yes: the action runs, then the dialog closes, unless the action asked a new question in it.</summary>
     public void ClickSure()
     {
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
@@ -39,8 +43,19 @@ public class UI_Confirm : Behaviour
         // taken first so an action that opens a new question keeps its own
         var action = actionSure;
         actionSure = null;
-        Hide();
-        action?.Invoke();
+        int asked = questionCount;
+        try
+        {
+            action?.Invoke();
+        }
+        finally
+        {
+            // the dialog is shared: a new question asked by the action must stay up for the player
+            if (asked == questionCount)
+            {
+                Hide();
+            }
+        }
     }
 
     /// <summary>No: closes without the action.</summary>

@@ -57,14 +57,6 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
 
         // keep a copy: the caller's list is not ours to hold
         listReward = new List<string>(list ?? new List<string>());
-        if (listReward.Count == 0)
-        {
-            // an empty pop-up would only need closing
-            Log.Info("UI_Reward: 没有可显示的奖励");
-            Hide();
-            return;
-        }
-
         float wait = FirstDelay;
         foreach (var s in listReward)
         {

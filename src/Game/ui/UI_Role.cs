@@ -70,7 +70,7 @@ public class UI_Role : Behaviour
 
         if (textAtt != null)
         {
-            textAtt.text = string.Format(ci, "{0}%", (soldier?.addAttPre ?? 0f) * 100f);
+            textAtt.text = string.Format(ci, "{0:G7}%", (soldier?.addAttPre ?? 0f) * 100f);
         }
 
         if (textInfo != null)

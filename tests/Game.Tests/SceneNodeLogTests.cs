@@ -1,0 +1,17 @@
+using MergeDefense;
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+public sealed class SceneNodeLogTests : ProgressTest
+{
+    [Fact]
+    public void Missing_scene_nodes_are_reported_in_the_error_line_form()
+    {
+        new GameObject("Loading", true).AddComponent<UI_LoadingScene>();
+        new GameObject("Controller", true).AddComponent<GameController>();
+
+        Assert.True(w.Log.Contains("Error, UI_LoadingScene缺少子节点 Slider 或 Slider/Text"));
+        Assert.True(w.Log.Contains("Error, GameController找不到场景节点 NodeEnemy"));
+    }
+}
