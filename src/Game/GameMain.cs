@@ -57,10 +57,14 @@ public static class GameMain
         {
             Log.Error("资源路径有问题: " + StartScene);
             BootFailure.Show("游戏文件缺失或已损坏，无法启动：\ndata/" + StartScene + "\n请重新安装游戏。");
+            ScreenNotice.Create();
             return;
         }
 
         Prefabs.LoadScene(scene);
+
+        // after the scene, so the scene's canvas stays the main one
+        ScreenNotice.Create();
     }
 
     private static Sprite? ResolveSprite(string name)

@@ -257,6 +257,212 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(errors);
     }
 
+    /// <summary>Every way the main file can be unreadable; each is tried with a good backup and with the backup damaged the same way.</summary>
+    public static TheoryData<string, bool> Damages()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in DamageNames)
+        {
+            data.Add(name, true);
+            data.Add(name, false);
+        }
+
+        return data;
+    }
+
+    private static readonly string[] DamageNames =
+    [
+        "empty", "truncated", "garbage", "invalid-utf8", "lone-surrogate-value", "lone-surrogate-key", "utf16-bom",
+        "bom-only", "array", "number-value", "nested", "huge", "directory", "full-directory", "named-pipe",
+    ];
+
+    private static void Damage(string name, string path)
+    {
+        string good = "{\"a\": \"x\", \"b\": \"y\"}";
+        switch (name)
+        {
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "truncated": File.WriteAllText(path, good[..9]); break;
+            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x80, 0x7B]); break;
+            case "invalid-utf8": File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes("{\"a\": \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}")]); break;
+            case "lone-surrogate-value": File.WriteAllText(path, "{\"a\": \"\\ud800\"}"); break;
+            case "lone-surrogate-key": File.WriteAllText(path, "{\"\\udfff\": \"1\"}"); break;
+            case "utf16-bom": File.WriteAllText(path, good, Encoding.Unicode); break;
+            case "bom-only": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF]); break;
+            case "array": File.WriteAllText(path, "[{\"a\": \"x\"}]"); break;
+            case "number-value": File.WriteAllText(path, "{\"a\": 1e400}"); break;
+            case "nested": File.WriteAllText(path, new string('[', 5000) + new string(']', 5000)); break;
+            case "huge":
+                using (var fs = new FileStream(path, FileMode.Create))
+                {
+                    fs.SetLength(PreferenceStore.MaxFileBytes + 1);
+                }
+
+                break;
+            case "directory": Directory.CreateDirectory(path); break;
+            case "full-directory":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside"), "x");
+                break;
+            case "named-pipe": MakeFifo(path); break;
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void An_unreadable_file_is_moved_aside_the_backup_is_used_and_the_next_save_lands(string damage, bool backupGood)
+    {
+        WriteGoodPair(current: "new", previous: "old");
+        Delete(FilePath);
+        Damage(damage, FilePath);
+        if (!backupGood)
+        {
+            Delete(FilePath + ".bak");
+            Damage(damage, FilePath + ".bak");
+        }
+
+        // a pipe must never hold up the start: the open may not wait for a writer
+        var store = Soon(Open, "opening the store");
+
+        Assert.Equal(backupGood ? "old" : string.Empty, store.GetString("a"));
+        Assert.Equal(backupGood ? 1 : 2, errors.Count);
+        Assert.Contains(FilePath, errors[0]);
+        Assert.Equal(FileKind.Missing, SaveFile.KindOf(FilePath));
+        Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.damaged-*"));
+
+        store.SetString("b", "after");
+        Soon(() => { store.Save(); return 0; }, "saving");
+        Assert.Null(store.SaveProblem);
+        var again = Open();
+        Assert.Equal("after", again.GetString("b"));
+        Assert.Equal(backupGood ? "old" : string.Empty, again.GetString("a"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json.tmp", "directory")]
+    [InlineData("prefs.json.tmp", "full-directory")]
+    [InlineData("prefs.json.tmp", "named-pipe")]
+    [InlineData("prefs.json.bak", "directory")]
+    [InlineData("prefs.json.bak", "named-pipe")]
+    [InlineData("prefs.json", "full-directory")]
+    public void An_obstacle_met_while_saving_is_moved_aside_and_the_save_lands(string name, string damage)
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        store.Save();
+        string obstacle = Path.Combine(dir, name);
+        Delete(obstacle);
+        Damage(damage, obstacle);
+
+        store.SetString("a", "2");
+        Soon(() => { store.Save(); return 0; }, "saving");
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal("2", Open().GetString("a"));
+        Assert.Single(Directory.GetFileSystemEntries(dir, name + ".damaged-*"));
+        Assert.Contains(errors, e => e.Contains(obstacle) && e.Contains("moved aside"));
+    }
+
+    [Fact]
+    public void A_file_where_the_save_folder_should_be_is_moved_aside()
+    {
+        string folder = Path.Combine(dir, "save");
+        File.WriteAllText(folder, "not a folder");
+        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"), errors.Add);
+        store.SetString("a", "1");
+        store.Save();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal("1", new PreferenceStore(Path.Combine(folder, "prefs.json"), errors.Add).GetString("a"));
+        Assert.Equal("not a folder", File.ReadAllText(Directory.GetFiles(dir, "save.damaged-*").Single()));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_land_is_kept_as_the_problem_logged_once_and_cleared_by_the_next_good_save()
+    {
+        string blocker = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocker, "x");
+        var store = new PreferenceStore(Path.Combine(blocker, "save", "prefs.json"), errors.Add);
+        store.SetString("a", "1");
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetString("n", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.Save();
+        }
+
+        Assert.NotNull(store.SaveProblem);
+        Assert.Single(errors);
+
+        File.Delete(blocker);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal("4", new PreferenceStore(Path.Combine(blocker, "save", "prefs.json"), errors.Add).GetString("n"));
+    }
+
+    [Fact]
+    public void A_sealed_store_changes_nothing_and_writes_nothing()
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        store.Save();
+        store.DeleteAll();
+        store.Save();
+        store.Seal();
+
+        store.SetString("a", "2");
+        store.DeleteAll();
+        store.Save();
+
+        Assert.Equal(0, Open().Count);
+        Assert.Equal(string.Empty, store.GetString("a"));
+    }
+
+    // runs on its own thread so a hang fails the test instead of the whole run
+    private static T Soon<T>(Func<T> work, string what)
+    {
+        T result = default!;
+        Exception? failure = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true };
+        t.Start();
+        Assert.True(t.Join(TimeSpan.FromSeconds(10)), what + " hung");
+        if (failure != null)
+        {
+            throw new InvalidOperationException(what + " threw", failure);
+        }
+
+        return result;
+    }
+
+    private static void Delete(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, true);
+        }
+        else if (SaveFile.KindOf(path) != FileKind.Missing)
+        {
+            File.Delete(path);
+        }
+    }
+
     private PreferenceStore Open() => new(FilePath, errors.Add);
 
     private void WriteGoodPair(string current, string previous)

@@ -50,15 +50,13 @@ public static class HostSetup
         }
 
         string save = Application.persistentDataPath;
-        bool saveOk = true;
-        try
+
+        // a file where the folder should be is moved aside; the store reports a folder it still cannot write
+        string? folderProblem = PreferenceStore.PrepareFolder(save, Log.Error);
+        bool saveOk = folderProblem == null;
+        if (!saveOk)
         {
-            Directory.CreateDirectory(save);
-        }
-        catch (Exception e)
-        {
-            saveOk = false;
-            Log.Error("存档目录不可用: " + save + " (" + e.Message + ")");
+            Log.Error("存档目录不可用: " + save + " (" + folderProblem + ")");
         }
 
         if (options.LogToFile && saveOk)

@@ -22,6 +22,9 @@ public sealed class PreferenceStore
     // False when the file on disk is damaged and could not be moved aside: it must not become the backup.
     private bool fileIsGood = true;
 
+    // After "clear all data" nothing may reach the disk again in this run, not even the quit save.
+    private bool isSealed;
+
     /// <summary>Loads the file at <paramref name="filePath"/> (or its backup); never throws for a missing or bad file.</summary>
     public PreferenceStore(string filePath, Action<string>? logError = null)
     {
@@ -43,6 +46,18 @@ public sealed class PreferenceStore
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
 
+    /// <summary>
+    /// Why the last save could not reach the disk, or none when it did (or nothing needed saving yet). The game shows
+    /// it to the player until a save succeeds.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>The folder the file lives in.</summary>
+    public string FolderPath => Path.GetDirectoryName(FilePath) ?? ".";
+
+    /// <summary>True once <see cref="Seal"/> was called.</summary>
+    public bool IsSealed => isSealed;
+
     /// <summary>Writes the temporary file; tests replace it to make a write fail half-way.</summary>
     internal Action<FileStream, byte[]> WriteTemp { get; set; } = static (stream, bytes) => stream.Write(bytes);
 
@@ -58,6 +73,11 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         value ??= string.Empty;
+        if (isSealed)
+        {
+            return;
+        }
+
         if (values.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
         {
             return;
@@ -77,7 +97,7 @@ public sealed class PreferenceStore
     /// <summary>Forgets every key; the file is emptied at the next <see cref="Save"/>.</summary>
     public void DeleteAll()
     {
-        if (values.Count > 0)
+        if (!isSealed && values.Count > 0)
         {
             values.Clear();
             dirty = true;
@@ -85,12 +105,19 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the file if anything changed since the last save. A failure is logged and leaves both the values in
-    /// memory and the last good file as they were; the next save tries again. Never throws.
+    /// Stops every later change and save of this store: what is on disk now stays as it is until the next run.
+    /// </summary>
+    public void Seal() => isSealed = true;
+
+    /// <summary>
+    /// Writes the file if anything changed since the last save: the one write path of the store. Obstacles in the
+    /// folder (a directory or a pipe where one of the three files should be, a file where the folder should be) are
+    /// moved aside first. A failure is logged once per kind, kept in <see cref="SaveProblem"/>, and leaves both the
+    /// values in memory and the last good file as they were; the next save tries again. Never throws.
     /// </summary>
     public void Save()
     {
-        if (!dirty)
+        if (!dirty || isSealed)
         {
             return;
         }
@@ -98,19 +125,28 @@ public sealed class PreferenceStore
         try
         {
             var bytes = Serialize();
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir))
+            string? folderProblem = PrepareFolder(FolderPath, logError);
+            if (folderProblem != null)
             {
-                Directory.CreateDirectory(dir);
+                throw new IOException(folderProblem);
             }
 
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            ClearObstacle(TempPath, removeRegular: true);
+            ClearObstacle(BackupPath, removeRegular: false);
+            if (ClearObstacle(FilePath, removeRegular: false))
+            {
+                // the obstacle was no good copy, so nothing may become the backup from it
+                fileIsGood = true;
+            }
+
+            // CreateNew never opens what is already there, so a pipe put in place since the check cannot block it
+            using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 WriteTemp(stream, bytes);
                 stream.Flush(flushToDisk: true);
             }
 
-            if (fileIsGood && File.Exists(FilePath))
+            if (fileIsGood && SaveFile.KindOf(FilePath) == FileKind.Regular)
             {
                 // The old file stays in place until the rename, so some good copy is on disk at every instant.
                 File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
@@ -122,12 +158,81 @@ public sealed class PreferenceStore
 
             fileIsGood = true;
             dirty = false;
+            if (SaveProblem != null)
+            {
+                logError($"Info, preferences are saved again to {FilePath}");
+                SaveProblem = null;
+            }
         }
         catch (Exception e)
         {
-            logError($"Error, could not save preferences to {FilePath}: {e.Message}");
-            TryDelete(TempPath);
+            // one line per kind of failure: a pass every few seconds must not fill the log with the same line
+            if (SaveProblem != e.Message)
+            {
+                logError($"Error, could not save preferences to {FilePath}: {e.Message}");
+            }
+
+            SaveProblem = e.Message;
+            if (SaveFile.KindOf(TempPath) == FileKind.Regular)
+            {
+                TryDelete(TempPath);
+            }
         }
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> is a directory: a file or pipe standing at its path is moved aside and the
+    /// directory created. Returns none when the folder is usable, otherwise why not. Never throws.
+    /// </summary>
+    public static string? PrepareFolder(string folder, Action<string> logError)
+    {
+        try
+        {
+            var kind = SaveFile.KindOf(folder);
+            if (kind == FileKind.Directory)
+            {
+                return null;
+            }
+
+            if (kind != FileKind.Missing)
+            {
+                string aside = MoveAside(folder);
+                logError($"Error, a file stands where the save folder {folder} should be; {aside}");
+            }
+
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"the save folder {folder} cannot be created ({e.Message})";
+        }
+    }
+
+    // Moves anything but a regular file away from one of the store's names (a regular temp file is simply deleted);
+    // true when something was moved.
+    private bool ClearObstacle(string path, bool removeRegular)
+    {
+        var kind = SaveFile.KindOf(path);
+        if (kind == FileKind.Missing || (kind == FileKind.Regular && !removeRegular))
+        {
+            return false;
+        }
+
+        if (kind == FileKind.Regular)
+        {
+            File.Delete(path);
+            return false;
+        }
+
+        string aside = MoveAside(path);
+        logError($"Error, {path}: {SaveFile.Describe(kind)}; {aside}");
+        if (SaveFile.KindOf(path) != FileKind.Missing)
+        {
+            throw new IOException($"{path} is in the way and cannot be moved aside");
+        }
+
+        return true;
     }
 
     private static void TryDelete(string path)
@@ -156,6 +261,11 @@ public sealed class PreferenceStore
             throw new InvalidDataException("the file is empty");
         }
 
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            throw new InvalidDataException("the file is not valid UTF-8 text");
+        }
+
         using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -167,42 +277,39 @@ public sealed class PreferenceStore
         {
             if (p.Value.ValueKind != JsonValueKind.String)
             {
-                throw new InvalidDataException($"the value of \"{p.Name}\" is {p.Value.ValueKind}, not a string");
+                throw new InvalidDataException($"a value is {p.Value.ValueKind}, not a string");
             }
 
-            result[p.Name] = p.Value.GetString()!;
+            try
+            {
+                result[p.Name] = p.Value.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                // an escape such as "\ud800" names half a character: the text cannot be held as a string
+                throw new InvalidDataException("a key or value holds a lone surrogate escape");
+            }
         }
 
         return result;
     }
 
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
-        {
-            throw new InvalidDataException($"the file is {stream.Length} bytes, more than {MaxFileBytes}");
-        }
-
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
     private void Load()
     {
-        if (File.Exists(FilePath))
+        var kind = SaveFile.KindOf(FilePath);
+        if (kind != FileKind.Missing)
         {
-            if (TryLoad(FilePath, out var problem))
+            string problem = SaveFile.Describe(kind);
+            if (kind == FileKind.Regular && TryLoad(FilePath, out problem))
             {
                 return;
             }
 
             string aside = MoveAside(FilePath);
-            fileIsGood = !File.Exists(FilePath);
+            fileIsGood = SaveFile.KindOf(FilePath) == FileKind.Missing;
             logError($"Error, preference file {FilePath} is damaged ({problem}); {aside}; loading the backup {BackupPath}");
         }
-        else if (!File.Exists(BackupPath))
+        else if (SaveFile.KindOf(BackupPath) == FileKind.Missing)
         {
             return;
         }
@@ -211,13 +318,15 @@ public sealed class PreferenceStore
             logError($"Error, preference file {FilePath} is missing; loading the backup {BackupPath}");
         }
 
-        if (!File.Exists(BackupPath))
+        var backupKind = SaveFile.KindOf(BackupPath);
+        if (backupKind == FileKind.Missing)
         {
             logError($"Error, no preference backup {BackupPath}; starting with no saved values");
             return;
         }
 
-        if (TryLoad(BackupPath, out var backupProblem))
+        string backupProblem = SaveFile.Describe(backupKind);
+        if (backupKind == FileKind.Regular && TryLoad(BackupPath, out backupProblem))
         {
             // Unsaved in the file's sense: the next save must write the recovered values out.
             dirty = true;
@@ -232,7 +341,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            var loaded = Parse(ReadBounded(path));
+            var loaded = Parse(SaveFile.ReadAll(path, MaxFileBytes));
             values.Clear();
             foreach (var pair in loaded)
             {
@@ -242,26 +351,35 @@ public sealed class PreferenceStore
             problem = string.Empty;
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // whatever a damaged file makes the reader throw, the start goes on with the backup
             problem = e.Message;
             return false;
         }
     }
 
     // Keeps a damaged file for inspection under a name no earlier damaged copy has; returns what happened, for the log.
-    private string MoveAside(string path)
+    private static string MoveAside(string path)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(target) && n < 1000; n++)
+        for (int n = 1; SaveFile.KindOf(target) != FileKind.Missing && n < 1000; n++)
         {
             target = $"{path}.damaged-{stamp}-{n}";
         }
 
         try
         {
-            File.Move(path, target, overwrite: false);
+            if (SaveFile.KindOf(path) == FileKind.Directory)
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target, overwrite: false);
+            }
+
             return "moved aside to " + target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -34,8 +34,36 @@ public class GameModule : Singleton<GameModule>
         }
     }
 
-    /// <summary>Starts the 5 s tick (loading stage 3).</summary>
-    public void InitData() => InvokeRepeating(InvokeUpdate5s, TickTime, TickTime);
+    /// <summary>Starts the 5 s tick (loading stage 3) and the save pass at quit.</summary>
+    public void InitData()
+    {
+        InvokeRepeating(InvokeUpdate5s, TickTime, TickTime);
+
+        // only now is every record loaded: a pass before this would write fresh records over the saved ones
+        Application.Quitting -= SaveAtQuit;
+        Application.Quitting += SaveAtQuit;
+    }
+
+    /// <summary>
+    /// A normal quit runs the save pass, so the seconds since the last tick are not lost; after "clear all data" the
+    /// store is sealed and nothing is written back.
+    /// </summary>
+    public void SaveAtQuit()
+    {
+        if (PlayerPrefs.HasStore && PlayerPrefs.Store.IsSealed)
+        {
+            return;
+        }
+
+        InvokeSetSQL();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        Application.Quitting -= SaveAtQuit;
+        base.OnDestroy();
+    }
 
     /// <summary>The 5 s tick: the new-day check, then the save pass.</summary>
     public void InvokeUpdate5s()
@@ -135,6 +163,6 @@ public class GameModule : Singleton<GameModule>
         EventCenter.BroadCast(EventListenerType.SwitchGameState);
     }
 
-    /// <summary>Quits the application; the host writes the store to disk as it goes.</summary>
+    /// <summary>Quits the application; the save pass runs as it goes.</summary>
     public void ExitGame() => Application.Quit();
 }

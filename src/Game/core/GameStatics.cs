@@ -11,6 +11,7 @@ public static class GameStatics
         Common.ResetRandom(null);
         PoolModule.isOffset = false;
         AssetLoading.Reset();
+        ScreenNotice.Reset();
         RewardVideoAdModule.callbackOnMainThread = true;
         LocalRewardVideoAd.duration = 5f;
     }

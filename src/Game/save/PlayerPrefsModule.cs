@@ -11,10 +11,14 @@ public class PlayerPrefsModule : Singleton<PlayerPrefsModule>
     /// <summary>The stored text, or the empty text when <paramref name="key"/> was never written.</summary>
     public string GetValue(string key) => PlayerPrefs.GetString(key);
 
-    /// <summary>Deletes every key of the store, the consent flag included, and writes the empty store at once.</summary>
+    /// <summary>
+    /// Deletes every key of the store, the consent flag included, and writes the empty store at once. The store is then
+    /// sealed: the game quits next, and neither a save pass nor the quit may write the old records back.
+    /// </summary>
     public void ClearAll()
     {
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
+        PlayerPrefs.Store.Seal();
     }
 }
