@@ -231,22 +231,5 @@ public sealed class UIEventSystemTests : IDisposable
         Assert.Equal(1, after);
     }
 
-    /// <summary>A 400-high viewport at (500, 500) with a 1000-high content list and a button in it.</summary>
-    private (ScrollRect Scroll, RectTransform Content) MakeList(out Button button)
-    {
-        var view = scene.ImageNode("View", null, new(500, 500), new(400, 400));
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = (RectTransform)scene.Node("Content", view.transform, new(500, 500), new(400, 1000)).transform;
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.anchoredPosition = Vector2.Zero;
-        content.sizeDelta = new Vector2(0, 1000);
-        var item = scene.ImageNode("Item", content, new(500, 500), new(300, 300));
-        button = item.gameObject.AddComponent<Button>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.inertia = false;
-        return (scroll, content);
-    }
+    private (ScrollRect Scroll, RectTransform Content) MakeList(out Button button) => scene.ScrollList(out button);
 }

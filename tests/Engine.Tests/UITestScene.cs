@@ -78,6 +78,25 @@ public sealed class UITestScene : IDisposable
         Frame(p, false);
     }
 
+    /// <summary>A 400-high viewport at (500, 500) with a 1000-high content list and a button in it.</summary>
+    public (ScrollRect Scroll, RectTransform Content) ScrollList(out Button button)
+    {
+        var view = ImageNode("View", null, new(500, 500), new(400, 400));
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = (RectTransform)Node("Content", view.transform, new(500, 500), new(400, 1000)).transform;
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = new Vector2(0, 1000);
+        var item = ImageNode("Item", content, new(500, 500), new(300, 300));
+        button = item.gameObject.AddComponent<Button>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.inertia = false;
+        return (scroll, content);
+    }
+
     public void Dispose()
     {
         World.Reset();

@@ -6,8 +6,9 @@ namespace MergeDefense.Engine;
 
 /// <summary>
 /// Runs the loop in a real window. The logical 1080 x 1920 screen is scaled uniformly to fit the window with dark bars
-/// around it; the mouse is mapped back to logical pixels (origin bottom-left). Each frame: the devices are read into
-/// <see cref="Input"/> (or the <see cref="Script"/> plays instead), <see cref="BeforeFrame"/> runs, <see cref="EventSystem.Process"/>, then
+/// around it; the mouse is mapped back to logical pixels (origin bottom-left). The loop paces its frames itself and reads
+/// the devices every millisecond between them, queueing each change for <see cref="Input"/>. Each frame: the queued
+/// changes are handed on (or the <see cref="Script"/> plays instead), <see cref="BeforeFrame"/> runs, <see cref="EventSystem.Process"/>, then
 /// <see cref="World.Tick"/> with the time measured by the host's own clock, then drawing (<see cref="BeforeInterface"/>
 /// for cameras that fill render textures, the interface, <see cref="AfterInterface"/>) and any screenshot asked for.
 /// </summary>
@@ -24,7 +25,6 @@ public sealed class WindowHost : IDisposable
 
     private static readonly Raylib_cs.Color Bars = new(14, 16, 22, 255);
     private static readonly Raylib_cs.Color Background = new(0, 0, 0, 255);
-    private static readonly (KeyCode Code, KeyboardKey Key)[] KeyMap = BuildKeyMap();
 
     private readonly Backend.UIRenderer renderer = new();
     private readonly Stopwatch clock = new();
@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
     private bool disposed;
     private bool focused = true;
     private IFrameScript? script;
+    private Backend.WindowInput? devices;
 
     /// <summary>Opens the window: <paramref name="width"/> x <paramref name="height"/>, or 0 for 85% of the monitor's height at 9:16.</summary>
     public WindowHost(string title, int width = 0, int height = 0)
@@ -50,7 +51,8 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // no vsync: the loop paces frames itself so that it can read the devices every millisecond while it waits
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = width > 0 ? width : 540;
         int h = height > 0 ? height : 960;
         Raylib.InitWindow(w, h, title);
@@ -83,8 +85,14 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0);
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        FrameSeconds = 1.0 / (hz is >= 30 and <= 360 ? hz : 60);
+        devices = new Backend.WindowInput(WindowToLogical);
     }
+
+    /// <summary>The length of a frame the loop aims for: one refresh of the monitor.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60;
 
     /// <summary>True while a window is open (GPU resources may be unloaded only then).</summary>
     public static bool IsWindowOpen { get; private set; }
@@ -172,6 +180,7 @@ public sealed class WindowHost : IDisposable
     {
         clock.Start();
         double last = clock.Elapsed.TotalSeconds;
+        double next = last;
         while (!Application.IsQuitting)
         {
             if (Raylib.WindowShouldClose())
@@ -184,7 +193,41 @@ public sealed class WindowHost : IDisposable
             float dt = (float)(now - last);
             last = now;
             Frame(now, dt);
+            next = Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds - FrameSeconds);
+            WaitReading(next);
         }
+    }
+
+    // drawing polled the devices once; keep reading them every millisecond until the next frame is due
+    private void WaitReading(double until)
+    {
+        SampleDevices();
+        while (true)
+        {
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
+            Raylib.PollInputEvents();
+            SampleDevices();
+        }
+    }
+
+    private void SampleDevices()
+    {
+        UpdateLayout();
+        devices?.Sample(script != null && !script.Finished && !script.Live);
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, events, update, drawing.</summary>
@@ -199,22 +242,11 @@ public sealed class WindowHost : IDisposable
         }
 
         Input.BeginFrame();
-        bool scripted = script != null && !script.Finished;
-        if (!scripted)
-        {
-            Input.SetPointer(WindowToLogical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
-            Input.AddScroll(Raylib.GetMouseWheelMove());
-            foreach (var (code, key) in KeyMap)
-            {
-                Input.SetKey(code, Raylib.IsKeyDown(key));
-            }
-        }
-
         try
         {
-            if (scripted)
+            if (script != null && !script.Finished)
             {
-                script!.BeforeFrame(now);
+                script.BeforeFrame(now);
             }
 
             BeforeFrame?.Invoke(now);
@@ -238,6 +270,8 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
+        devices?.Dispose();
+        devices = null;
         renderer.Dispose();
         MergeDefense.Engine.Backend.ThreeD.SceneRenderer.Release();
         Backend.GpuTextures.ReleaseAll();
@@ -320,40 +354,5 @@ public sealed class WindowHost : IDisposable
         {
             Log.Error("screenshot failed: " + path + " (" + e.Message + ")");
         }
-    }
-
-    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
-    {
-        var list = new List<(KeyCode, KeyboardKey)>
-        {
-            (KeyCode.Escape, KeyboardKey.Escape),
-            (KeyCode.Space, KeyboardKey.Space),
-            (KeyCode.Return, KeyboardKey.Enter),
-            (KeyCode.Backspace, KeyboardKey.Backspace),
-            (KeyCode.Tab, KeyboardKey.Tab),
-            (KeyCode.BackQuote, KeyboardKey.Grave),
-            (KeyCode.LeftArrow, KeyboardKey.Left),
-            (KeyCode.RightArrow, KeyboardKey.Right),
-            (KeyCode.UpArrow, KeyboardKey.Up),
-            (KeyCode.DownArrow, KeyboardKey.Down),
-            (KeyCode.LeftShift, KeyboardKey.LeftShift),
-            (KeyCode.LeftControl, KeyboardKey.LeftControl),
-        };
-        for (int i = 0; i < 12; i++)
-        {
-            list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
-        }
-
-        for (int i = 0; i < 26; i++)
-        {
-            list.Add((KeyCode.A + i, KeyboardKey.A + i));
-        }
-
-        for (int i = 0; i < 10; i++)
-        {
-            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
-        }
-
-        return list.ToArray();
     }
 }

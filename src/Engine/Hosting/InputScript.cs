@@ -15,6 +15,9 @@ public enum ScriptOp
     Key,
     Screenshot,
     Quit,
+    Live,
+    Expect,
+    Gone,
 }
 
 /// <summary>One parsed line of an input script.</summary>
@@ -22,7 +25,8 @@ public sealed record ScriptStep(int Line, ScriptOp Op, string A = "", string B =
 
 /// <summary>
 /// Parses input scripts: one step a line, '#' starts a comment. Steps: wait SECONDS, click NODE/PATH, press HANDLER,
-/// down X Y, move X Y, up X Y, drag NODE/PATH NODE/PATH, key NAME, screenshot FILE, quit.
+/// down X Y, move X Y, up X Y, drag NODE/PATH NODE/PATH, key NAME, screenshot FILE, quit, live SECONDS,
+/// expect NODE/PATH, gone NODE/PATH.
 /// </summary>
 public static class InputScript
 {
@@ -83,6 +87,13 @@ public static class InputScript
                 return new ScriptStep(n, ScriptOp.Screenshot, string.Join(' ', p, 1, p.Length - 1));
             case "quit":
                 return new ScriptStep(n, ScriptOp.Quit);
+            case "live":
+                Need(n, p, 2);
+                return new ScriptStep(n, ScriptOp.Live, X: Num(n, p[1], true));
+            case "expect":
+            case "gone":
+                Need(n, p, 2);
+                return new ScriptStep(n, op == "expect" ? ScriptOp.Expect : ScriptOp.Gone, p[1]);
             default:
                 throw new FormatException($"script line {n}: unknown step '{p[0]}'");
         }

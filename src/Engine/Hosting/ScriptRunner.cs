@@ -32,6 +32,9 @@ public sealed class ScriptRunner : IFrameScript
     /// <summary>True once every step ran (or the script failed).</summary>
     public bool Finished => Failed || (index >= steps.Count && pointerPlan.Count == 0);
 
+    /// <summary>True while a live step lets the real devices act.</summary>
+    public bool Live { get; private set; }
+
     /// <summary>True when a step could not be carried out.</summary>
     public bool Failed { get; private set; }
 
@@ -75,6 +78,41 @@ public sealed class ScriptRunner : IFrameScript
                     waitUntil = null;
                     index++;
                     continue;
+
+                case ScriptOp.Live:
+                    if (waitUntil == null)
+                    {
+                        Log.Info("script: live " + s.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        waitUntil = now + s.X;
+                    }
+
+                    if (now + 1e-9 < waitUntil)
+                    {
+                        Live = true;
+                        return;
+                    }
+
+                    Live = false;
+                    waitUntil = null;
+                    index++;
+                    Log.Info("script: live over");
+                    continue;
+
+                case ScriptOp.Expect:
+                case ScriptOp.Gone:
+                    {
+                        var node = World.Find("Canvas")?.transform.Find(s.A);
+                        bool active = node != null && node.gameObject.activeInHierarchy;
+                        if (active != (s.Op == ScriptOp.Expect))
+                        {
+                            Fail(s, (active ? "the node is still active: Canvas/" : "no active node Canvas/") + s.A);
+                            return;
+                        }
+
+                        index++;
+                        Log.Info("script: " + (active ? "active " : "gone ") + s.A);
+                        continue;
+                    }
 
                 case ScriptOp.Click:
                     {

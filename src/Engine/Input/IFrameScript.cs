@@ -9,6 +9,9 @@ public interface IFrameScript
     /// <summary>True once the script has nothing more to do; until then the window ignores the real mouse and keys.</summary>
     bool Finished { get; }
 
+    /// <summary>True while the script lets the real mouse and keys act (a window test drives them from outside).</summary>
+    bool Live => false;
+
     /// <summary>Runs the script's work for this frame; <paramref name="now"/> is the host's unscaled clock in seconds.</summary>
     void BeforeFrame(double now);
 }

@@ -3,17 +3,25 @@ using System.Numerics;
 namespace MergeDefense.Engine;
 
 /// <summary>
-/// The pointer and keyboard state of the current frame. Hosts feed it the same way (the window from the real devices,
-/// the headless host from its script): <see cref="BeginFrame"/> first, then the setters; game code only reads.
+/// The pointer and keyboard of the current frame. Hosts feed it changes as events, in the order they happened: the
+/// window queues them as they arrive between frames (<see cref="Queue"/>), the headless host and scripts set them during
+/// the frame (<see cref="SetPointer"/>, <see cref="SetKey"/>, <see cref="AddScroll"/>). <see cref="BeginFrame"/> hands the
+/// queued ones to the frame. The interface replays <see cref="FrameEvents"/> one by one, so a press and a release within
+/// one frame still make a click and two clicks make two; the per-frame queries below say whether a change happened at
+/// all this frame, so a press shorter than a frame is never invisible to them either.
 /// </summary>
 public static class Input
 {
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
     private static readonly bool[] Keys = new bool[KeyCount];
-    private static readonly bool[] KeysBefore = new bool[KeyCount];
+    private static readonly bool[] KeysPressed = new bool[KeyCount];
+    private static readonly bool[] KeysReleased = new bool[KeyCount];
+    private static readonly List<InputEvent> Pending = new();
+    private static readonly List<InputEvent> Frame = new();
     private static Vector2 pointer = new(Screen.width / 2f, Screen.height / 2f);
     private static bool down;
-    private static bool downBefore;
+    private static bool pressed;
+    private static bool released;
     private static float scroll;
 
     /// <summary>Pointer position in logical pixels, origin bottom-left (z is 0).</summary>
@@ -21,6 +29,9 @@ public static class Input
 
     /// <summary>Wheel movement this frame, in notches (positive: away from the user) as y.</summary>
     public static Vector2 mouseScrollDelta => new(0, scroll);
+
+    /// <summary>This frame's changes in the order they happened (consecutive moves are merged into the last one).</summary>
+    public static IReadOnlyList<InputEvent> FrameEvents => Frame;
 
     /// <summary>True while any key or the pointer is held.</summary>
     public static bool anyKey
@@ -47,68 +58,166 @@ public static class Input
     /// <summary>True while the pointer (button 0) is held; other buttons are never held.</summary>
     public static bool GetMouseButton(int button) => button == 0 && down;
 
-    /// <summary>True in the frame the pointer (button 0) went down.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && down && !downBefore;
+    /// <summary>True in the frame the pointer (button 0) went down, even when it was released again in the same frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && pressed;
 
     /// <summary>True in the frame the pointer (button 0) was released.</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && !down && downBefore;
+    public static bool GetMouseButtonUp(int button) => button == 0 && released;
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public static bool GetKey(KeyCode key) => Valid(key) && Keys[(int)key];
 
-    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
-    public static bool GetKeyDown(KeyCode key) => Valid(key) && Keys[(int)key] && !KeysBefore[(int)key];
+    /// <summary>True in the frame <paramref name="key"/> went down, even when it was released again in the same frame.</summary>
+    public static bool GetKeyDown(KeyCode key) => Valid(key) && KeysPressed[(int)key];
 
     /// <summary>True in the frame <paramref name="key"/> was released.</summary>
-    public static bool GetKeyUp(KeyCode key) => Valid(key) && !Keys[(int)key] && KeysBefore[(int)key];
+    public static bool GetKeyUp(KeyCode key) => Valid(key) && KeysReleased[(int)key];
 
-    /// <summary>Starts a frame: the current state becomes the previous one and the wheel is cleared.</summary>
+    /// <summary>Keeps a change that arrived between frames; the next <see cref="BeginFrame"/> hands it on, in order.</summary>
+    public static void Queue(in InputEvent e) => Pending.Add(e);
+
+    /// <summary>Starts a frame: forgets the last frame's changes, then applies the queued ones in order.</summary>
     public static void BeginFrame()
     {
-        downBefore = down;
-        Array.Copy(Keys, KeysBefore, Keys.Length);
+        pressed = false;
+        released = false;
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
         scroll = 0;
+        Frame.Clear();
+        for (int i = 0; i < Pending.Count; i++)
+        {
+            Apply(Pending[i]);
+        }
+
+        Pending.Clear();
     }
 
-    /// <summary>Sets the pointer for this frame (logical pixels, origin bottom-left) and whether it is held.</summary>
+    /// <summary>
+    /// Sets the pointer now (logical pixels, origin bottom-left) and whether it is held. A change of the button is one
+    /// event at the new position; otherwise a change of position is a move.
+    /// </summary>
     public static void SetPointer(Vector2 logicalPosition, bool isDown)
     {
-        if (float.IsFinite(logicalPosition.X) && float.IsFinite(logicalPosition.Y))
+        if (!float.IsFinite(logicalPosition.X) || !float.IsFinite(logicalPosition.Y))
         {
-            pointer = logicalPosition;
+            logicalPosition = pointer;
         }
 
-        down = isDown;
-    }
-
-    /// <summary>Adds wheel movement for this frame.</summary>
-    public static void AddScroll(float notches)
-    {
-        if (float.IsFinite(notches))
+        if (isDown != down)
         {
-            scroll += notches;
+            Apply(InputEvent.Button(logicalPosition, isDown));
+        }
+        else if (logicalPosition != pointer)
+        {
+            Apply(InputEvent.Move(logicalPosition));
         }
     }
 
-    /// <summary>Sets whether <paramref name="key"/> is held this frame.</summary>
+    /// <summary>Adds wheel movement now, over the pointer's position.</summary>
+    public static void AddScroll(float notches) => Apply(InputEvent.Wheel(pointer, notches));
+
+    /// <summary>Sets whether <paramref name="key"/> is held now.</summary>
     public static void SetKey(KeyCode key, bool isDown)
     {
-        if (Valid(key))
+        if (Valid(key) && Keys[(int)key] != isDown)
         {
-            Keys[(int)key] = isDown;
+            Apply(InputEvent.KeyChange(key, isDown));
         }
     }
 
-    /// <summary>Forgets every state: pointer released at the screen centre, no key held (host start and tests).</summary>
+    /// <summary>Forgets every state and queued change: pointer released at the screen centre, no key held (host start and tests).</summary>
     public static void Reset()
     {
         Array.Clear(Keys);
-        Array.Clear(KeysBefore);
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
+        Pending.Clear();
+        Frame.Clear();
         pointer = new Vector2(Screen.width / 2f, Screen.height / 2f);
         down = false;
-        downBefore = false;
+        pressed = false;
+        released = false;
         scroll = 0;
     }
+
+    private static void Apply(in InputEvent e)
+    {
+        switch (e.Type)
+        {
+            case InputEventType.PointerMove:
+                if (!Finite(e.Position))
+                {
+                    return;
+                }
+
+                pointer = e.Position;
+
+                // the interface needs where the pointer went, not every step of the way
+                if (Frame.Count > 0 && Frame[^1].Type == InputEventType.PointerMove)
+                {
+                    Frame[^1] = e;
+                    return;
+                }
+
+                break;
+
+            case InputEventType.PointerDown:
+            case InputEventType.PointerUp:
+                bool isDown = e.Type == InputEventType.PointerDown;
+                if (isDown == down)
+                {
+                    return;
+                }
+
+                if (Finite(e.Position))
+                {
+                    pointer = e.Position;
+                }
+
+                down = isDown;
+                pressed |= isDown;
+                released |= !isDown;
+                Frame.Add(InputEvent.Button(pointer, isDown));
+                return;
+
+            case InputEventType.Scroll:
+                if (!float.IsFinite(e.Value) || e.Value == 0)
+                {
+                    return;
+                }
+
+                scroll += e.Value;
+                var at = Finite(e.Position) ? e.Position : pointer;
+                if (Frame.Count > 0 && Frame[^1].Type == InputEventType.Scroll && Frame[^1].Position == at)
+                {
+                    Frame[^1] = InputEvent.Wheel(at, Frame[^1].Value + e.Value);
+                    return;
+                }
+
+                Frame.Add(InputEvent.Wheel(at, e.Value));
+                return;
+
+            case InputEventType.KeyDown:
+            case InputEventType.KeyUp:
+                bool keyDown = e.Type == InputEventType.KeyDown;
+                if (!Valid(e.Key) || Keys[(int)e.Key] == keyDown)
+                {
+                    return;
+                }
+
+                Keys[(int)e.Key] = keyDown;
+                (keyDown ? KeysPressed : KeysReleased)[(int)e.Key] = true;
+                break;
+
+            default:
+                return;
+        }
+
+        Frame.Add(e);
+    }
+
+    private static bool Finite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     private static bool Valid(KeyCode key) => key > KeyCode.None && (int)key < KeyCount;
 }

@@ -64,4 +64,13 @@ public enum KeyCode
     Alpha7,
     Alpha8,
     Alpha9,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftAlt,
+    RightAlt,
+    RightShift,
+    RightControl,
+    Delete,
 }

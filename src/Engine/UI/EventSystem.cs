@@ -37,7 +37,11 @@ public static class EventSystem
     /// <summary>Same as <see cref="IsPointerOverUI"/>, in the spelling of component engines.</summary>
     public static bool IsPointerOverGameObject() => CurrentTarget != null;
 
-    /// <summary>Reads <see cref="Input"/> and sends this frame's pointer events.</summary>
+    /// <summary>
+    /// Sends this frame's pointer events: <see cref="Input.FrameEvents"/> are replayed in order, each against what lies
+    /// under its own position, so a press and a release within one frame still click, and a frame with no pointer change
+    /// still updates what the pointer is over.
+    /// </summary>
     public static void Process()
     {
         if (!enabled)
@@ -45,42 +49,32 @@ public static class EventSystem
             return;
         }
 
-        var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        Data.delta = hasLast ? pos - lastPosition : Vector2.Zero;
-        Data.position = pos;
-        lastPosition = pos;
-        hasLast = true;
-
-        var hit = Raycast(pos);
-        CurrentTarget = hit;
-        var hitObject = hit?.gameObject;
-        Data.pointerCurrentRaycast = hitObject;
-
-        if (Input.GetMouseButtonDown(0))
+        var events = Input.FrameEvents;
+        bool pointerSeen = false;
+        for (int i = 0; i < events.Count; i++)
         {
-            Press(pos, hitObject);
-        }
-        else if (pressing && Input.GetMouseButton(0))
-        {
-            Move(pos);
-        }
-
-        if (pressing && !Input.GetMouseButton(0))
-        {
-            Release(hitObject);
-        }
-
-        float wheel = Input.mouseScrollDelta.Y;
-        if (wheel != 0 && hitObject != null)
-        {
-            Data.scrollDelta = new Vector2(0, wheel);
-            var target = GetEventHandler<IScrollHandler>(hitObject);
-            if (target != null)
+            var e = events[i];
+            if (e.IsPointer)
             {
-                Send<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
+                pointerSeen = true;
+                PointerStep(e);
             }
+            else if (e.Type == InputEventType.Scroll)
+            {
+                Wheel(e.Position, e.Value);
+            }
+        }
 
-            Data.scrollDelta = Vector2.Zero;
+        if (!pointerSeen)
+        {
+            // the interface may have moved under a still pointer
+            var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            Data.delta = Vector2.Zero;
+            Data.position = pos;
+            lastPosition = pos;
+            hasLast = true;
+            CurrentTarget = Raycast(pos);
+            Data.pointerCurrentRaycast = CurrentTarget?.gameObject;
         }
     }
 
@@ -139,6 +133,64 @@ public static class EventSystem
         CurrentTarget = null;
         enabled = true;
         Canvas.ResetAll();
+    }
+
+    private static void PointerStep(in InputEvent e)
+    {
+        var pos = e.Position;
+        Data.delta = hasLast ? pos - lastPosition : Vector2.Zero;
+        Data.position = pos;
+        lastPosition = pos;
+        hasLast = true;
+
+        var hit = Raycast(pos);
+        CurrentTarget = hit;
+        var hitObject = hit?.gameObject;
+        Data.pointerCurrentRaycast = hitObject;
+        switch (e.Type)
+        {
+            case InputEventType.PointerDown:
+                if (pressing)
+                {
+                    // a release went missing: end that press where it is before starting the next
+                    Release(hitObject);
+                }
+
+                Press(pos, hitObject);
+                break;
+            case InputEventType.PointerMove:
+                if (pressing)
+                {
+                    Move(pos);
+                }
+
+                break;
+            case InputEventType.PointerUp:
+                if (pressing)
+                {
+                    Release(hitObject);
+                }
+
+                break;
+        }
+    }
+
+    private static void Wheel(Vector2 pos, float notches)
+    {
+        var hitObject = Raycast(pos)?.gameObject;
+        if (hitObject == null)
+        {
+            return;
+        }
+
+        Data.scrollDelta = new Vector2(0, notches);
+        var target = GetEventHandler<IScrollHandler>(hitObject);
+        if (target != null)
+        {
+            Send<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
+        }
+
+        Data.scrollDelta = Vector2.Zero;
     }
 
     private static void Press(Vector2 pos, GameObject? hitObject)

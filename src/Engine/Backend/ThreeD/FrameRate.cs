@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace MergeDefense.Engine.Backend.ThreeD;
 
 /// <summary>Frame pacing of the window, for benchmarks that must measure frames without the 60 fps wait.</summary>
@@ -8,9 +6,9 @@ public static class FrameRate
     /// <summary>Sets the window's frame cap; 0 removes it (an open window is needed).</summary>
     public static void SetTarget(int fps)
     {
-        if (WindowHost.IsWindowOpen)
+        if (WindowHost.Current is { } host)
         {
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            host.FrameSeconds = fps > 0 ? 1.0 / fps : 0;
         }
     }
 }
