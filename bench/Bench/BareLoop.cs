@@ -10,7 +10,9 @@ namespace MergeDefense.Bench;
 
 /// <summary>
 /// The comparison for the battle view: a plain Raylib-cs loop that draws the same meshes at the same places into a
-/// 1080 x 1000 render texture with Raylib's default material, one DrawMesh per object, and shows it like the game does.
+/// 1080 x 1000 render texture and shows it like the game does. Two ways: one DrawMesh per object with Raylib's default
+/// material, or one DrawMeshInstanced per mesh and colour with a small lit shader (the fair reference for a batching
+/// renderer).
 /// </summary>
 public static class BareLoop
 {
@@ -41,7 +43,7 @@ public static class BareLoop
     }
 
     /// <summary>Runs the loop for <paramref name="seconds"/> in a window of the given size; returns sorted frame times in ms.</summary>
-    public static List<double> Run(List<Item> items, Vector3 camPos, Vector3 camTarget, float fov, double seconds, int width, int height)
+    public static List<double> Run(List<Item> items, Vector3 camPos, Vector3 camTarget, float fov, double seconds, int width, int height, bool instanced)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare raylib loop");
@@ -60,6 +62,22 @@ public static class BareLoop
 
         // the game's world is left-handed: mirror z into Raylib's right-handed one
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
+        var batches = new List<(RMesh Mesh, Raylib_cs.Color Color, Matrix4x4[] Transforms)>();
+        Shader shader = default;
+        if (instanced)
+        {
+            shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+            unsafe
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+
+            material.Shader = shader;
+            foreach (var g in items.GroupBy(it => (it.Mesh, it.Color)))
+            {
+                batches.Add((uploaded[g.Key.Mesh], ToRaylib(g.Key.Color), g.Select(it => Matrix4x4.Transpose(it.World * mirror)).ToArray()));
+            }
+        }
         var camera = new Camera3D(Mirror(camPos), Mirror(camTarget), Vector3.UnitY, fov, CameraProjection.Perspective);
         var times = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -70,14 +88,29 @@ public static class BareLoop
             Raylib.ClearBackground(new Raylib_cs.Color(143, 208, 245, 255));
             Raylib.BeginMode3D(camera);
             Rlgl.DisableBackfaceCulling();
-            foreach (var it in items)
+            if (instanced)
             {
-                unsafe
+                foreach (var (mesh, color, transforms) in batches)
                 {
-                    material.Maps[0].Color = new Raylib_cs.Color((byte)(it.Color.r * 255), (byte)(it.Color.g * 255), (byte)(it.Color.b * 255), (byte)(it.Color.a * 255));
-                }
+                    unsafe
+                    {
+                        material.Maps[0].Color = color;
+                    }
 
-                Raylib.DrawMesh(uploaded[it.Mesh], material, Matrix4x4.Transpose(it.World * mirror));
+                    Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length);
+                }
+            }
+            else
+            {
+                foreach (var it in items)
+                {
+                    unsafe
+                    {
+                        material.Maps[0].Color = ToRaylib(it.Color);
+                    }
+
+                    Raylib.DrawMesh(uploaded[it.Mesh], material, Matrix4x4.Transpose(it.World * mirror));
+                }
             }
 
             Rlgl.EnableBackfaceCulling();
@@ -102,6 +135,11 @@ public static class BareLoop
         }
 
         Raylib.UnloadRenderTexture(target);
+        if (instanced)
+        {
+            Raylib.UnloadShader(shader);
+        }
+
         foreach (var m in uploaded.Values)
         {
             Raylib.UnloadMesh(m);
@@ -113,6 +151,34 @@ public static class BareLoop
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Raylib_cs.Color ToRaylib(EColor c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
+
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float ndl = clamp(dot(normalize(fragNormal), normalize(vec3(0.3, 1.0, 0.2))) * 0.85 + 0.15, 0.0, 1.0);
+            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.55 * ndl), colDiffuse.a);
+        }
+        """;
 
     private static RMesh Upload(EMesh m)
     {

@@ -6,8 +6,10 @@ namespace MergeDefense.Bench;
 
 /// <summary>
 /// Performance harness, run by hand (Release):
-///   headless [MINUTES]  simulated seconds per wall second and managed bytes allocated per frame after warm-up
-///   window [SECONDS]    median frame time of the battle view in a real window (run under xvfb-run)
+///   headless [MINUTES]  simulated seconds per wall second and the frames that allocate, after a fixed warm-up
+///   window [SECONDS]    the battle view against bare Raylib-cs loops, the loading view's longest frame, peak memory
+///   cold [RUNS]         first launch to the consent dialog against a bare Raylib-cs window, both as fresh processes
+/// The window modes run under xvfb-run.
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,9 @@ public static class Program
             "headless" => Headless(amount > 0 ? amount : 10),
             "build" => Build((int)(amount > 0 ? amount : 20)),
             "window" => Window(amount > 0 ? amount : 20, args.Length > 2 ? args[2] : "540x960"),
+            "cold" => ColdStart.Compare((int)(amount > 0 ? amount : 3)),
+            "cold-game" => ColdStart.Game(),
+            "cold-bare" => ColdStart.Bare(),
             _ => Usage(),
         };
     }
@@ -47,9 +52,12 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS] [WIDTHxHEIGHT] | build [COUNT]");
+        Console.Error.WriteLine("usage: MergeDefense.Bench headless [MINUTES] | window [SECONDS] [WIDTHxHEIGHT] | cold [RUNS] | build [COUNT]");
         return 2;
     }
+
+    /// <summary>Game seconds played before the measured frames.</summary>
+    private const double WarmUpSeconds = 120;
 
     private static int Headless(double minutes)
     {
@@ -63,12 +71,9 @@ public static class Program
 
         StressBattle.Arrange();
 
-        // warm-up: the JIT needs a couple of wall seconds, the pools their first instances
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3)
-        {
-            host.Step(1);
-        }
+        // warm-up of a fixed length of play, so that a faster build measures the same levels as a slower one; it gives
+        // the JIT its tiers and the pools their first instances
+        host.Step(WarmUpSeconds);
 
         int frames = (int)(minutes * 60 * 60);
         long made0 = Prefabs.InstantiateCount;
@@ -95,9 +100,9 @@ public static class Program
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double simSeconds = frames * HeadlessHost.FrameTime;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall = {2:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, simSeconds / sw.Elapsed.TotalSeconds));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "managed allocation after warm-up: {0:F1} bytes per frame ({1} bytes over {2} frames, {3} gen-0 collections)", bytes / (double)frames, bytes, frames, GC.CollectionCount(0) - gc0));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1} (largest {2} bytes; the 5 s save pass writes the preference file)", allocatingFrames, frames, biggest));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall after {2:F0} s of warm-up = {3:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, WarmUpSeconds, simSeconds / sw.Elapsed.TotalSeconds));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1}", allocatingFrames, frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocation after warm-up: {0:F1} bytes per frame, largest frame {1} bytes, {2} gen-0 collections", bytes / (double)frames, biggest, GC.CollectionCount(0) - gc0));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed, {3} objects instantiated after warm-up", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null), Prefabs.InstantiateCount - made0));
         HostSetup.Stop();
         StressBattle.Cleanup(save);
@@ -124,14 +129,19 @@ public static class Program
             return code;
         }
 
-        var bare = BareLoop.Run(scene.Value.Items, scene.Value.CamPos, scene.Value.CamTarget, scene.Value.Fov, seconds, w, h);
-        if (bare.Count > 0)
+        var (items, camPos, camTarget, fov) = scene.Value;
+        var instanced = BareLoop.Run(items, camPos, camTarget, fov, seconds, w, h, true);
+        var oneDraw = BareLoop.Run(items, camPos, camTarget, fov, seconds, w, h, false);
+        if (instanced.Count > 0 && oneDraw.Count > 0)
         {
-            double median = bare[bare.Count / 2];
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, same {0} meshes: median frame {1:F2} ms over {2} frames", scene.Value.Items.Count, median, bare.Count));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio game / bare: {0:F2}", game / median));
+            double inst = instanced[instanced.Count / 2];
+            double one = oneDraw[oneDraw.Count / 2];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare loops, same {0} meshes: instanced median frame {1:F2} ms, one draw per mesh {2:F2} ms", items.Count, inst, one));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio game / instanced bare: {0:F2}", game / inst));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio game / one-draw bare: {0:F2}", game / one));
         }
 
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak working set: {0:F0} MB", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
         return code;
     }
 
@@ -140,6 +150,8 @@ public static class Program
         private readonly double seconds;
         private readonly List<double> frameMs = new();
         private double last = -1;
+        private double loadingLongest;
+        private bool loadingSeen;
         private double arrangedAt = -1;
         private bool shotTaken;
 
@@ -153,8 +165,16 @@ public static class Program
 
         public void BeforeFrame(double now)
         {
+            // a frame of the loading view ends where the next begins
+            if (loadingSeen && last >= 0)
+            {
+                loadingLongest = Math.Max(loadingLongest, (now - last) * 1000);
+            }
+
+            loadingSeen = arrangedAt < 0 && UI_LoadingScene.HasView && UI_LoadingScene.Instance.gameObject.activeInHierarchy;
             if (arrangedAt < 0)
             {
+                last = now;
                 if (StressBattle.Loaded)
                 {
                     StressBattle.Arrange();
@@ -197,6 +217,7 @@ public static class Program
                 return 0;
             }
 
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "loading: longest frame {0:F1} ms", loadingLongest));
             frameMs.Sort();
             double median = frameMs[frameMs.Count / 2];
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window battle view: median frame {0:F2} ms, p95 {1:F2} ms over {2} frames", median, frameMs[(int)(frameMs.Count * 0.95)], frameMs.Count));
