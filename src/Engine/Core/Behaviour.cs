@@ -17,6 +17,8 @@ namespace MergeDefense.Engine;
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;
+    private Phase phases;
+    private bool phasesKnown;
 
     internal bool Awoken { get; private set; }
 
@@ -26,6 +28,27 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
 
     internal bool EffectivelyEnabled { get; private set; }
+
+    /// <summary>Pending timers of this behaviour, so that cancelling none costs nothing.</summary>
+    internal int TimerCount { get; set; }
+
+    /// <summary>Place in the wake order, which is the order of every walk of the loop.</summary>
+    internal long Seq { get; set; }
+
+    /// <summary>The loop callbacks this behaviour's type implements.</summary>
+    internal Phase Phases
+    {
+        get
+        {
+            if (!phasesKnown)
+            {
+                phases = PhaseList.PhasesOf(GetType());
+                phasesKnown = true;
+            }
+
+            return phases;
+        }
+    }
 
     /// <summary>Whether the behaviour wants to run; it runs only while its object is also active in the hierarchy.</summary>
     public bool enabled
@@ -118,16 +141,20 @@ public abstract class Behaviour : Component
         if (EffectivelyEnabled)
         {
             EffectivelyEnabled = false;
-            Call(OnDisable, "OnDisable");
+            World.Disabled(this);
+            Call(Callback.OnDisable);
         }
 
         if (Awoken)
         {
-            Call(OnDestroy, "OnDestroy");
+            Call(Callback.OnDestroy);
         }
 
         World.Timers.Cancel(this, null);
-        World.Unregister(this);
+        if (Awoken)
+        {
+            World.Unregister(this);
+        }
     }
 
     /// <summary>Re-evaluates wake and enable state after a change of enabled flag or hierarchy activation.</summary>
@@ -142,7 +169,7 @@ public abstract class Behaviour : Component
         {
             Awoken = true;
             World.Register(this);
-            Call(Awake, "Awake");
+            Call(Callback.Awake);
         }
 
         bool want = Awoken && enabledSelf && gameObject.activeInHierarchy && !IsDestroyed;
@@ -154,18 +181,20 @@ public abstract class Behaviour : Component
         EffectivelyEnabled = want;
         if (want)
         {
-            Call(OnEnable, "OnEnable");
+            World.Enabled(this);
+            Call(Callback.OnEnable);
         }
         else
         {
-            Call(OnDisable, "OnDisable");
+            World.Disabled(this);
+            Call(Callback.OnDisable);
         }
     }
 
     internal void RunStart()
     {
         Started = true;
-        Call(Start, "Start");
+        Call(Callback.Start);
     }
 
     internal void RunFixedUpdate()
@@ -228,15 +257,42 @@ public abstract class Behaviour : Component
         }
     }
 
-    private void Call(Action callback, string what)
+    // a switch instead of a delegate: enabling and disabling pooled objects must not allocate
+    private void Call(Callback which)
     {
         try
         {
-            callback();
+            switch (which)
+            {
+                case Callback.Awake:
+                    Awake();
+                    break;
+                case Callback.OnEnable:
+                    OnEnable();
+                    break;
+                case Callback.Start:
+                    Start();
+                    break;
+                case Callback.OnDisable:
+                    OnDisable();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e, GetType().Name + "." + what);
+            Log.Exception(e, GetType().Name + "." + which);
         }
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
     }
 }

@@ -4,17 +4,26 @@ namespace MergeDefense.Engine;
 
 /// <summary>
 /// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8),
-/// updates, timers, tweens, late updates; the host renders afterwards. Lists are walked as snapshots so that objects
-/// created, moved or destroyed by a callback never disturb the walk.
+/// updates, timers, tweens, late updates; the host renders afterwards. Each phase walks only the enabled behaviours
+/// whose type implements it, in wake order, as a snapshot so that objects created, moved or destroyed by a callback
+/// never disturb the walk (see <see cref="PhaseList"/>).
 /// </summary>
 public static class World
 {
     internal static readonly List<Transform> Roots = new();
-    private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> PendingStart = new();
-    private static Behaviour[] walk = new Behaviour[256];
-    private static Behaviour[] startWalk = new Behaviour[64];
+
+    // only enabled behaviours whose type overrides the phase, in wake order; see PhaseList
+    private static readonly PhaseList FixedPhase = new(Phase.FixedUpdate);
+    private static readonly PhaseList UpdatePhase = new(Phase.Update);
+    private static readonly PhaseList LatePhase = new(Phase.LateUpdate);
+    private static readonly PhaseList FocusPhase = new(Phase.Focus);
+    private static readonly PhaseList[] PhaseLists = [FixedPhase, UpdatePhase, LatePhase, FocusPhase];
+
+    // behaviours enabled and not yet started, in wake order
+    private static readonly PhaseList StartQueue = new(Phase.Start);
     private static double fixedAccumulator;
+    private static long nextSeq;
+    private static int behaviourCount;
 
     /// <summary>Timers by method.</summary>
     public static TimerScheduler Timers { get; } = new();
@@ -32,7 +41,10 @@ public static class World
     public static IReadOnlyList<Transform> RootTransforms => Roots;
 
     /// <summary>Number of live behaviours (awake, not destroyed).</summary>
-    public static int BehaviourCount => Behaviours.Count;
+    public static int BehaviourCount => behaviourCount;
+
+    /// <summary>How many behaviours the update walk visits now (enabled, with an update of their own).</summary>
+    internal static int UpdateListCount => UpdatePhase.Count;
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public static void Tick(float unscaledDelta)
@@ -49,7 +61,7 @@ public static class World
         Time.UnscaledTime += unscaledDelta;
         float scaled = unscaledDelta * Time.timeScale;
 
-        RunPendingStarts();
+        StartQueue.Walk();
 
         fixedAccumulator += scaled;
         int steps = 0;
@@ -61,15 +73,7 @@ public static class World
             Time.inFixedTimeStep = true;
             Time.deltaTime = Time.FixedStep;
             Time.ScaledTime = fixedStart + (steps * (double)Time.FixedStep);
-            int n = Snapshot();
-            for (int i = 0; i < n; i++)
-            {
-                var b = walk[i];
-                if (b.EffectivelyEnabled && b.Started && !b.IsDestroyed)
-                {
-                    b.RunFixedUpdate();
-                }
-            }
+            FixedPhase.Walk();
 
             try
             {
@@ -91,47 +95,17 @@ public static class World
         Time.ScaledTime = fixedStart + scaled;
         Time.deltaTime = scaled;
 
-        int count = Snapshot();
-        for (int i = 0; i < count; i++)
-        {
-            var b = walk[i];
-            if (b.EffectivelyEnabled && b.Started && !b.IsDestroyed)
-            {
-                b.RunUpdate();
-            }
-        }
-
+        UpdatePhase.Walk();
         Timers.Run(Time.ScaledTime);
         Tweens.Update(scaled);
-
-        count = Snapshot();
-        for (int i = 0; i < count; i++)
-        {
-            var b = walk[i];
-            if (b.EffectivelyEnabled && b.Started && !b.IsDestroyed)
-            {
-                b.RunLateUpdate();
-            }
-        }
-
-        Array.Clear(walk, 0, count);
+        LatePhase.Walk();
     }
 
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
     public static void NotifyFocus(bool hasFocus)
     {
         FocusChanged?.Invoke(hasFocus);
-        int n = Snapshot();
-        for (int i = 0; i < n; i++)
-        {
-            var b = walk[i];
-            if (b.EffectivelyEnabled && !b.IsDestroyed)
-            {
-                b.RunFocus(hasFocus);
-            }
-        }
-
-        Array.Clear(walk, 0, n);
+        FocusPhase.Walk(hasFocus);
     }
 
     /// <summary>Finds an active object by name among all objects, or by a path "root/child" from a root.</summary>
@@ -182,8 +156,12 @@ public static class World
         }
 
         Roots.Clear();
-        Behaviours.Clear();
-        PendingStart.Clear();
+        FixedPhase.Clear();
+        UpdatePhase.Clear();
+        LatePhase.Clear();
+        FocusPhase.Clear();
+        StartQueue.Clear();
+        behaviourCount = 0;
         Timers.Clear();
         Tweens.Clear();
         AfterFixedStep = null;
@@ -193,16 +171,52 @@ public static class World
         HierarchyVersion++;
     }
 
+    /// <summary>The wake order of the behaviour woken last.</summary>
+    internal static long LastSeq => nextSeq;
+
+    /// <summary>A behaviour woke: it takes the next place in the order of every walk.</summary>
     internal static void Register(Behaviour b)
     {
-        Behaviours.Add(b);
-        PendingStart.Add(b);
+        b.Seq = ++nextSeq;
+        behaviourCount++;
     }
 
+    /// <summary>A woken behaviour was destroyed (it was disabled first).</summary>
     internal static void Unregister(Behaviour b)
     {
-        Behaviours.Remove(b);
-        PendingStart.Remove(b);
+        behaviourCount--;
+        StartQueue.Remove(b);
+    }
+
+    /// <summary>A behaviour became enabled and active: it joins the walks of the phases it implements.</summary>
+    internal static void Enabled(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            StartQueue.Add(b);
+        }
+
+        var phases = b.Phases;
+        foreach (var list in PhaseLists)
+        {
+            if ((phases & list.Phase) != 0)
+            {
+                list.Add(b);
+            }
+        }
+    }
+
+    /// <summary>A behaviour stopped being enabled and active: it leaves the walks (a pending start stays queued).</summary>
+    internal static void Disabled(Behaviour b)
+    {
+        var phases = b.Phases;
+        foreach (var list in PhaseLists)
+        {
+            if ((phases & list.Phase) != 0)
+            {
+                list.Remove(b);
+            }
+        }
     }
 
     internal static void AddRoot(Transform t)
@@ -226,53 +240,6 @@ public static class World
     internal static int RootIndex(Transform t) => Roots.IndexOf(t);
 
     internal static void HierarchyChanged() => HierarchyVersion++;
-
-    private static void RunPendingStarts()
-    {
-        if (PendingStart.Count == 0)
-        {
-            return;
-        }
-
-        // starts may create behaviours, which then start on the next frame; pooled, inactive behaviours wait here
-        // for their first activation, so the walk reuses one buffer instead of copying the list every frame
-        int n = PendingStart.Count;
-        if (startWalk.Length < n)
-        {
-            startWalk = new Behaviour[Math.Max(n, startWalk.Length * 2)];
-        }
-
-        PendingStart.CopyTo(startWalk);
-        for (int i = 0; i < n; i++)
-        {
-            var b = startWalk[i];
-            if (b.IsDestroyed)
-            {
-                PendingStart.Remove(b);
-                continue;
-            }
-
-            if (b.EffectivelyEnabled && !b.Started)
-            {
-                PendingStart.Remove(b);
-                b.RunStart();
-            }
-        }
-
-        Array.Clear(startWalk, 0, n);
-    }
-
-    private static int Snapshot()
-    {
-        int n = Behaviours.Count;
-        if (walk.Length < n)
-        {
-            walk = new Behaviour[Math.Max(n, walk.Length * 2)];
-        }
-
-        Behaviours.CopyTo(walk);
-        return n;
-    }
 
     private static GameObject? FindIn(Transform t, string name)
     {
