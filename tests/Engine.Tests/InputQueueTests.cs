@@ -91,3 +91,85 @@ public sealed class InputQueueTests : IDisposable
         World.Tick(1f / 60f);
     }
 }
+
+/// <summary>An inner view hands the wheel and drags it cannot use to the list around it.</summary>
+[Collection("UI")]
+public sealed class ScrollHandOverTests : IDisposable
+{
+    private readonly UITestScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void The_wheel_and_drags_go_to_the_outer_list_unless_the_inner_view_can_move_that_way()
+    {
+        var (outer, outerContent) = scene.ScrollList(out var button);
+        var item = button.transform;
+
+        // a description box whose text fits, a sideways row wider than its view, and a box with more text than room
+        var (fitsView, fits) = Inner(item, new(400, 420), new(200, 60), new(200, 40), vertical: true);
+        var (rowView, row) = Inner(item, new(500, 500), new(200, 60), new(600, 60), vertical: false);
+        var (tallView, tall) = Inner(item, new(600, 580), new(100, 60), new(100, 200), vertical: true);
+
+        scene.Frame(At(fitsView), false, scroll: -1);
+        Assert.Equal(ScrollRect.PixelsPerNotch, outerContent.anchoredPosition.Y, 1);
+        scene.Frame(At(rowView), false, scroll: -1);
+        Assert.Equal(2 * ScrollRect.PixelsPerNotch, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(0, row.anchoredPosition.X, 1);
+
+        // the tall box scrolls itself until its end, then the outer list moves on
+        outer.verticalNormalizedPosition = 1;
+        scene.Frame(At(tallView), false, scroll: -1);
+        Assert.Equal(0, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(ScrollRect.PixelsPerNotch, tall.anchoredPosition.Y, 1);
+        scene.Frame(At(tallView), false, scroll: -1);
+        Assert.Equal(140, tall.anchoredPosition.Y, 1);
+        Assert.Equal(0, outerContent.anchoredPosition.Y, 1);
+        scene.Frame(At(tallView), false, scroll: -1);
+        Assert.Equal(ScrollRect.PixelsPerNotch, outerContent.anchoredPosition.Y, 1);
+
+        // a vertical drag on the row or the fitting box moves the list; a sideways drag on the row moves the row
+        outer.verticalNormalizedPosition = 1;
+        Drag(At(rowView), new(0, 60));
+        Assert.Equal(60, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(0, row.anchoredPosition.X, 1);
+        Drag(At(fitsView), new(0, 50));
+        Assert.Equal(110, outerContent.anchoredPosition.Y, 1);
+        Assert.Equal(0, fits.anchoredPosition.Y, 1);
+        Drag(At(rowView), new(-80, 5));
+        Assert.Equal(-80, row.anchoredPosition.X, 1);
+        Assert.Equal(110, outerContent.anchoredPosition.Y, 1);
+    }
+
+    private static Vector2 At(ScrollRect view) => ((RectTransform)view.transform).WorldRect.center;
+
+    private (ScrollRect Scroll, RectTransform Content) Inner(Transform parent, Vector2 centre, Vector2 viewSize, Vector2 contentSize, bool vertical)
+    {
+        var view = scene.ImageNode("Inner", parent, centre, viewSize);
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = (RectTransform)scene.Node("Content", view.transform, centre, contentSize).transform;
+        content.anchorMin = content.anchorMax = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = contentSize;
+        scene.ImageNode("Fill", content, centre, new(10, 10));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.vertical = vertical;
+        scroll.horizontal = !vertical;
+        scroll.inertia = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return (scroll, content);
+    }
+
+    private void Drag(Vector2 from, Vector2 by)
+    {
+        scene.Frame(from, true);
+        for (int i = 1; i <= 5; i++)
+        {
+            scene.Frame(from + (by * (i / 5f)), true);
+        }
+
+        scene.Frame(from + by, false);
+    }
+}

@@ -184,13 +184,46 @@ public static class EventSystem
         }
 
         Data.scrollDelta = new Vector2(0, notches);
-        var target = GetEventHandler<IScrollHandler>(hitObject);
+        var target = PassOn<IScrollHandler>(GetEventHandler<IScrollHandler>(hitObject), static (p, d) => p.CanUseScroll(d.Y), new Vector2(0, notches));
         if (target != null)
         {
             Send<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
         }
 
         Data.scrollDelta = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The handler of kind <typeparamref name="T"/> from <paramref name="first"/> upward that can use the movement: a
+    /// handler that says it cannot hands it to the next one above, and when none can, the first keeps it.
+    /// </summary>
+    private static GameObject? PassOn<T>(GameObject? first, Func<IPassOnMovement, Vector2, bool> canUse, Vector2 movement)
+        where T : class
+    {
+        for (var h = first; h != null; h = GetEventHandler<T>(h.transform.Parent?.gameObject))
+        {
+            var pass = PassOnOf(h);
+            if (pass == null || canUse(pass, movement))
+            {
+                return h;
+            }
+        }
+
+        return first;
+    }
+
+    private static IPassOnMovement? PassOnOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IPassOnMovement p && Usable(comps[i]))
+            {
+                return p;
+            }
+        }
+
+        return null;
     }
 
     private static void Press(Vector2 pos, GameObject? hitObject)
@@ -227,6 +260,9 @@ public static class EventSystem
 
         if (!Data.dragging && (!Data.useDragThreshold || Vector2.Distance(pos, Data.pressPosition) >= DragThreshold))
         {
+            // an inner view that cannot move this way lets a view around it take the drag
+            drag = PassOn<IDragHandler>(drag, static (p, d) => p.CanUseDrag(d), pos - Data.pressPosition)!;
+            Data.pointerDrag = drag;
             Data.dragging = true;
             Send<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
 

@@ -105,3 +105,17 @@ public interface IScrollHandler
     /// <summary>The wheel moved.</summary>
     void OnScroll(PointerEventData eventData);
 }
+
+/// <summary>
+/// A drag or wheel handler that can tell it has no use for a movement (a list already at its end, a sideways row asked
+/// to go up and down); the movement then goes to the nearest handler above it that can use it, as nested lists do in
+/// desktop and mobile toolkits. When none above can, the innermost keeps it.
+/// </summary>
+public interface IPassOnMovement
+{
+    /// <summary>True when a drag starting with <paramref name="delta"/> (logical pixels) would move this view.</summary>
+    bool CanUseDrag(System.Numerics.Vector2 delta);
+
+    /// <summary>True when the wheel turned by <paramref name="notches"/> would move this view.</summary>
+    bool CanUseScroll(float notches);
+}

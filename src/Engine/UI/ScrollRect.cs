@@ -6,7 +6,7 @@ namespace MergeDefense.Engine;
 /// A scroll view: drags and the wheel move <see cref="content"/> inside <see cref="viewport"/> (clip it with a
 /// <see cref="RectMask2D"/>), with inertia after a flick and an elastic pull back past the ends.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IInitializePotentialDragHandler
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IInitializePotentialDragHandler, IPassOnMovement
 {
     /// <summary>Logical pixels one wheel notch moves at sensitivity 1.</summary>
     public const float PixelsPerNotch = 80f;
@@ -97,6 +97,40 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     /// <summary>Stops the movement left by a flick.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
+
+    /// <inheritdoc/>
+    public bool CanUseDrag(Vector2 delta)
+    {
+        // the drag's main direction decides, as a finger rarely moves straight
+        if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
+        {
+            return horizontal && CanMove(new Vector2(delta.X, 0));
+        }
+
+        return vertical && CanMove(new Vector2(0, delta.Y));
+    }
+
+    /// <inheritdoc/>
+    public bool CanUseScroll(float notches)
+    {
+        float d = notches * PixelsPerNotch * scrollSensitivity;
+        if (vertical)
+        {
+            return CanMove(new Vector2(0, -d));
+        }
+
+        // a sideways row turns the wheel into sideways movement only when no list around it goes up and down
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            var outer = t.gameObject.GetComponent<ScrollRect>();
+            if (outer != null && outer.isActiveAndEnabled && outer.vertical)
+            {
+                return false;
+            }
+        }
+
+        return horizontal && CanMove(new Vector2(d, 0));
+    }
 
     /// <inheritdoc/>
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
@@ -252,6 +286,23 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
 
         previousPosition = content.anchoredPosition;
+    }
+
+    // true when moving the content by delta would leave it somewhere else within its ends
+    private bool CanMove(Vector2 delta)
+    {
+        if (content == null || View == null || !isActiveAndEnabled)
+        {
+            return false;
+        }
+
+        if (movementType == MovementType.Unrestricted)
+        {
+            return true;
+        }
+
+        var moved = delta + CalculateOffset(delta) - CalculateOffset(Vector2.Zero);
+        return MathF.Abs(moved.X) >= 0.5f || MathF.Abs(moved.Y) >= 0.5f;
     }
 
     private void SetContentPosition(Vector2 position)
