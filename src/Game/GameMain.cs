@@ -28,6 +28,8 @@ public static class GameMain
             }
         }
 
+        Common.myPlatform = options.Platform;
+        DevTools.enabled = options.Dev;
         Boot(new HostOptions());
         int code;
         if (options.Headless)

@@ -39,7 +39,7 @@ public sealed class GuideAdsTests : IDisposable
         Ads.rewardAd = null;
     }
 
-    private static UI_AdClickTips Offer(AdType t)
+    internal static UI_AdClickTips Offer(AdType t)
     {
         var offer = PoolModule.Instance.ShowUI<UI_AdClickTips>("UI_AdClickTips")!;
         offer.Init(t);
@@ -164,18 +164,19 @@ public sealed class GuideAdsTests : IDisposable
     public void The_banner_is_asked_for_by_date_and_boost(AdType type, int day, bool banner)
     {
         Common.Now = () => new DateTime(2022, 11, day, 12, 0, 0);
+        Common.myPlatform = Platform.WX;
         try
         {
-            MiniGameAdModule.Instance.isShowBanner = false;
             var offer = Offer(type);
-            Assert.Equal(banner, MiniGameAdModule.Instance.isShowBanner);
+            Assert.Equal(banner, MiniGameAdTests.BannerShown());
             h.Script("press ClickCannal");
             Assert.False(offer.gameObject.activeSelf);
-            Assert.False(MiniGameAdModule.Instance.isShowBanner);
+            Assert.False(MiniGameAdTests.BannerShown());
         }
         finally
         {
             Common.ResetClock();
+            Common.myPlatform = Platform.TapTap;
         }
     }
 

@@ -11,6 +11,12 @@ public class Tool_VideoAd : Behaviour
     public GameObject? buttonClose;
 
     private RewardAdInteractionListener? listener;
+
+    /// <summary>Runs when the video reaches its end (the mini-game path has no ad listener).</summary>
+    public Action? completed;
+
+    /// <summary>Runs when the video is closed, with whether it ran to its end.</summary>
+    public Action<bool>? closed;
     private float remain;
     private bool finished;
 
@@ -34,8 +40,11 @@ public class Tool_VideoAd : Behaviour
 
         var l = listener;
         listener = null;
+        var c = closed;
+        closed = null;
         GameObject.Destroy(gameObject);
         l?.OnAdClose();
+        c?.Invoke(true);
     }
 
     /// <inheritdoc/>
@@ -57,6 +66,7 @@ public class Tool_VideoAd : Behaviour
             }
 
             listener?.OnVideoComplete();
+            completed?.Invoke();
             return;
         }
 

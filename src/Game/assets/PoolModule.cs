@@ -74,6 +74,8 @@ public class PoolModule : Singleton<PoolModule>
         ("Item_Mission", "Prefabs/UI/Mission/Item_Mission"),
         ("UI_Mission", "Prefabs/UI/Mission/UI_Mission"),
         ("UI_Setting", "Prefabs/UI/Setting/UI_Setting"),
+        ("UI_Banner", "Prefabs/UI/Ads/UI_Banner"),
+        ("UI_InterAd", "Prefabs/UI/Ads/UI_InterAd"),
     };
 
     // bundles stay open for the whole run, so a template is never read twice

@@ -167,10 +167,18 @@ public class Item_GameTop : Behaviour
         }
     }
 
-    /// <summary>Shows the recording buttons that fit the recorder's state.</summary>
+    /// <summary>Shows the recording buttons that fit the recorder's state; the recorder exists on the mini-game platform only.</summary>
     public void UpdateButtonRecorder()
     {
-        // screen recording exists only on the mini-game platform; its recorder state joins here with the recorder
+        if (Common.myPlatform == Platform.WX && MiniGameAdModule.HasInstance)
+        {
+            bool recording = MiniGameAdModule.Instance.isRecordering;
+            goStartRecorder?.SetActive(!recording);
+            goStopRecorder?.SetActive(recording);
+            OnAd_UpdateRecordering();
+            return;
+        }
+
         goStartRecorder?.SetActive(false);
         goStopRecorder?.SetActive(false);
     }
@@ -178,25 +186,30 @@ public class Item_GameTop : Behaviour
     /// <summary>The recorder's running time changed.</summary>
     public void OnAd_UpdateRecordering()
     {
-        // the recorder's time joins here with the mini-game recorder
+        if (textRecorderingTime != null && MiniGameAdModule.HasInstance)
+        {
+            textRecorderingTime.text = MiniGameAdModule.Instance.timeRecorder.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Starts a screen recording.</summary>
     public void ClickStartRecorder()
     {
         PlayClick();
-
-        // the mini-game recorder's start joins here
-        UpdateButtonRecorder();
+        if (MiniGameAdModule.HasInstance)
+        {
+            MiniGameAdModule.Instance.StartRecorder(UpdateButtonRecorder);
+        }
     }
 
     /// <summary>Stops the screen recording.</summary>
     public void ClickStopRecorder()
     {
         PlayClick();
-
-        // the mini-game recorder's stop joins here
-        UpdateButtonRecorder();
+        if (MiniGameAdModule.HasInstance)
+        {
+            MiniGameAdModule.Instance.StopRecorder(UpdateButtonRecorder);
+        }
     }
 
     private static int CurrentNum(int id) => ItemModule.HasInstance ? ItemModule.Instance.GetMyItemInfoById(id).num : 0;
