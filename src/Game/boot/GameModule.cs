@@ -65,11 +65,24 @@ public class GameModule : Singleton<GameModule>
         base.OnDestroy();
     }
 
-    /// <summary>The 5 s tick: the new-day check, then the save pass.</summary>
+    /// <summary>Least wall time between two writes of the save file by the 5 s tick.</summary>
+    public const double MinSecondsBetweenTickWrites = 1;
+
+    // real time of the tick's last write; a fast-forwarded battle runs many ticks a wall second
+    private double lastTickWrite = double.NegativeInfinity;
+
+    /// <summary>The 5 s tick: the new-day check, then the save pass, whose disk write waits if one ran within the last
+    /// wall second (the records are in the store already; the next tick or the quit writes them).</summary>
     public void InvokeUpdate5s()
     {
         InvokeCheckDay();
-        InvokeSetSQL();
+        double now = Common.WallSeconds();
+        bool write = now - lastTickWrite >= MinSecondsBetweenTickWrites || now < lastTickWrite;
+        SavePass(write);
+        if (write)
+        {
+            lastTickWrite = now;
+        }
     }
 
     /// <summary>Runs the daily reset of the online box and the missions once per calendar day.</summary>
@@ -98,7 +111,9 @@ public class GameModule : Singleton<GameModule>
     /// The periodic save pass: the profile, then every store's changes, in a fixed order. An error skips the rest of
     /// the pass (the queues keep what was not written). Whatever was written reaches the disk at the end.
     /// </summary>
-    public void InvokeSetSQL()
+    public void InvokeSetSQL() => SavePass(true);
+
+    private void SavePass(bool write)
     {
         try
         {
@@ -111,8 +126,11 @@ public class GameModule : Singleton<GameModule>
             Log.Exception(e, "InvokeSetSQL");
         }
 
-        // the store never throws here: a failed write is logged and retried on the next pass
-        PlayerPrefs.Save();
+        // the store writes only when something changed, and never throws: a failed write is logged and retried later
+        if (write)
+        {
+            PlayerPrefs.Save();
+        }
     }
 
     /// <summary>Writes what every store has queued, in the save order; an error stops the rest of the pass.</summary>

@@ -23,7 +23,16 @@ public static partial class Common
 
     internal static void ResetRandom(int? seed) => rdValue = seed.HasValue ? new System.Random(seed.Value) : null;
 
-    internal static void ResetClock() => Now = () => DateTime.Now;
+    /// <summary>Seconds of real time from some fixed start; it spaces the save file's writes, and tests replace it.</summary>
+    internal static Func<double> WallSeconds = DefaultWallSeconds;
+
+    internal static void ResetClock()
+    {
+        Now = () => DateTime.Now;
+        WallSeconds = DefaultWallSeconds;
+    }
+
+    private static double DefaultWallSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     // ---- codecs ----
 

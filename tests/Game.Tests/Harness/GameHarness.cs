@@ -139,6 +139,9 @@ public sealed class GameHarness : IDisposable
 
     private void Start(string? dataDir)
     {
+        // a test plays in real time as far as the save file's writes go: one per tick, as for a player
+        var host = Host;
+        Common.WallSeconds = () => host.Clock;
         GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = dataDir ?? DataDir, LogToConsole = false, LogToFile = false });
     }
 }
