@@ -241,6 +241,8 @@ public sealed class WindowHost : IDisposable
             Application.SetFocus(f);
         }
 
+        Application.SetVisible(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+
         Input.BeginFrame();
         try
         {

@@ -32,6 +32,12 @@ public static class Application
     /// <summary>True while the window has input focus.</summary>
     public static bool isFocused { get; internal set; } = true;
 
+    /// <summary>False while the window is minimised or hidden.</summary>
+    public static bool isVisible { get; private set; } = true;
+
+    /// <summary>Raised when the window is minimised or hidden (false) and when it shows again (true).</summary>
+    public static event Action<bool>? VisibilityChanged;
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void Quit()
     {
@@ -60,6 +66,8 @@ public static class Application
         ExitCode = 0;
         Quitting = null;
         isFocused = true;
+        isVisible = true;
+        VisibilityChanged = null;
     }
 
     /// <summary>Moves focus; behaviours hear of it through their focus callback.</summary>
@@ -72,6 +80,25 @@ public static class Application
 
         isFocused = focused;
         World.NotifyFocus(focused);
+    }
+
+    /// <summary>The host tells whether the window can be seen at all.</summary>
+    public static void SetVisible(bool visible)
+    {
+        if (isVisible == visible)
+        {
+            return;
+        }
+
+        isVisible = visible;
+        try
+        {
+            VisibilityChanged?.Invoke(visible);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "visibility");
+        }
     }
 
     /// <summary>The default data folder: the environment override or "data" beside the executable.</summary>

@@ -25,6 +25,9 @@ public class Tool_VideoAd : Behaviour
     {
         listener = l;
         remain = Math.Max(0f, seconds);
+
+        // the player is away watching: the battle waits
+        GamePause.Set(PauseReason.Video, true);
         Build();
         UpdateText();
         listener?.OnAdShow();
@@ -42,10 +45,14 @@ public class Tool_VideoAd : Behaviour
         listener = null;
         var c = closed;
         closed = null;
+        GamePause.Set(PauseReason.Video, false);
         GameObject.Destroy(gameObject);
         l?.OnAdClose();
         c?.Invoke(true);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => GamePause.Set(PauseReason.Video, false);
 
     /// <inheritdoc/>
     protected override void Update()

@@ -126,6 +126,7 @@ public class ParentModule : Behaviour
         go.AddComponent<RewardVideoAdModule>();
         go.AddComponent<MissionModule>();
         go.AddComponent<UnlockModule>();
+        go.AddComponent<PauseModule>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

@@ -14,5 +14,6 @@ public static class GameStatics
         ScreenNotice.Reset();
         RewardVideoAdModule.callbackOnMainThread = true;
         LocalRewardVideoAd.duration = 5f;
+        GamePause.Reset();
     }
 }
