@@ -56,6 +56,31 @@ public sealed class UITextTests : IDisposable
     }
 
     [Fact]
+    public void Kept_words_move_whole_to_the_next_line_and_punctuation_still_stays_off_line_starts()
+    {
+        TextLayout.KeepWordsTogether(new[] { "士兵", "工作室" });
+        try
+        {
+            // nine em per line: "士兵" would start at the ninth place and split, so it moves down whole
+            var t = MakeText("一二三四五六七八士兵，九十", 40, new Vector2(360, 500));
+            Assert.Equal(new[] { "一二三四五六七八", "士兵，九十" }, Lines(t.Layout));
+
+            // a three-character word ending a line's room moves too, and its comma with it
+            t.text = "一二三四五六七工作室，八";
+            Assert.Equal(new[] { "一二三四五六七", "工作室，八" }, Lines(t.Layout));
+
+            // a word longer than a whole line is still cut rather than lost
+            t.text = "士兵";
+            t.rectTransform!.sizeDelta = new Vector2(40, 500);
+            Assert.Equal(new[] { "士", "兵" }, Lines(t.Layout));
+        }
+        finally
+        {
+            TextLayout.ClearKeptWords();
+        }
+    }
+
+    [Fact]
     public void Latin_words_move_whole_to_the_next_line_and_overlong_words_are_cut()
     {
         var t = MakeText("attack speed bonus", 40, new Vector2(260, 500));

@@ -54,9 +54,9 @@ public sealed class UpgradesTests
         // an item change refreshes every card
         Assert.Equal("25%", card.textAtt!.text);
         Assert.Equal("200/500", card.textGradeUpMoney2!.text);
-        Assert.Equal(CommonClient.GetColor(ColorType.While), card.textGradeUpMoney2.color);
+        Assert.Equal(Item_Advanced.PriceColor(false), card.textGradeUpMoney2.color);
         Assert.Equal("5/3", card.textGradeUpMoney1!.text);
-        Assert.Equal(CommonClient.GetColor(ColorType.Green), card.textGradeUpMoney1.color);
+        Assert.Equal(Item_Advanced.PriceColor(true), card.textGradeUpMoney1.color);
         Assert.True(card.goGradeUp!.activeSelf);
         Assert.All(screen.listItem.Skip(1), c => Assert.StartsWith("200/", c.textGradeUpMoney2!.text, StringComparison.Ordinal));
 
@@ -84,6 +84,42 @@ public sealed class UpgradesTests
         info.addAttPre = 0.5f;
         SetOwned((int)MoneyId.gold, 100);
         Assert.Equal("25%", card.textAtt.text);
+
+        // opening the screen again shows what changed meanwhile, price colours included
+        info.gradeLevel = 1;
+        SetOwned((int)MoneyId.gold, 1834);
+        h.Script("press ClickAdvanced");
+        Assert.Equal("50%", card.textAtt.text);
+        Assert.Equal("1.8k/500", card.textGradeUpMoney2.text);
+        Assert.Equal(Item_Advanced.PriceColor(true), card.textGradeUpMoney2.color);
+    }
+
+    [Fact]
+    public void The_description_box_shows_every_table_text_whole_and_scrolls_only_a_longer_one()
+    {
+        using var h = Open("ClickAdvanced");
+        var card = Advanced.listItem[0];
+        var info = card.soldierInfo!;
+        var content = (RectTransform)card.textInfo!.transform.Parent!;
+        var box = ((RectTransform)content.Parent!).rect.height;
+        var scroll = content.Parent!.Parent!.GetComponent<ScrollRect>()!;
+
+        // every class's text at every grade fits the box in whole lines: nothing to scroll
+        foreach (var row in JsonModule.Instance.listRoleInfoJson)
+        {
+            info.jsonRole = row;
+            card.Init(info);
+            Assert.True(card.textInfo.preferredHeight <= box, row.name + " needs " + card.textInfo.preferredHeight + " of " + box);
+            Assert.False(scroll.enabled);
+        }
+
+        // a longer text scrolls, and a refresh brings it back to its top
+        info.jsonRole!.des = string.Concat(Enumerable.Repeat("穿透箭：箭矢笔直飞行，贯穿沿途的每一个敌人。", 4));
+        card.Init(info);
+        Assert.True(scroll.enabled);
+        content.anchoredPosition = new System.Numerics.Vector2(0, 37);
+        card.Init(info);
+        Assert.Equal(0, content.anchoredPosition.Y);
     }
 
     [Fact]
@@ -95,7 +131,7 @@ public sealed class UpgradesTests
 
         int cost = info.GetAddMoney();
         SetOwned((int)MoneyId.attUp, cost);
-        Assert.Equal(CommonClient.GetColor(ColorType.Green), card.textAttUpMoney!.color);
+        Assert.Equal(Item_Advanced.PriceColor(true), card.textAttUpMoney!.color);
         int attLevel = info.addAttPreLevel;
         card.ClickAttUp();
         Assert.Equal(attLevel + 1, info.addAttPreLevel);
@@ -133,12 +169,12 @@ public sealed class UpgradesTests
         var tops = screen.listItem.Select(c => ((RectTransform)c.transform).anchoredPosition.Y).ToList();
         Assert.Equal(tops.Select((_, j) => -j * (cardH + 20)), tops);
 
-        // level 0: no current bonus, level 1's as the next
+        // level 0: says there is no bonus yet, level 1's as the next
         var card = screen.listItem[0];
         var row = rows[0];
         card.info!.level = 0;
         card.UpdateText();
-        Assert.Equal((row.name, "Lv 0", string.Empty), (card.textName!.text, card.textLevel!.text, card.textCurDec!.text));
+        Assert.Equal((row.name, "Lv 0", Item_Studio.NoBonusText), (card.textName!.text, card.textLevel!.text, card.textCurDec!.text));
         Assert.Equal(Item_Studio.Dec(row.dec, row.lv1_num), card.textNextDec!.text);
 
         row.dec = "攻击+{0}%";
@@ -146,11 +182,13 @@ public sealed class UpgradesTests
         card.info.level = 3;
         card.UpdateText();
         Assert.Equal(("攻击+3%", "攻击+3.5%"), (card.textCurDec.text, card.textNextDec.text));
-        Assert.Equal(card.info.GetLevelUpMoney().ToString(CultureInfo.InvariantCulture), card.textGold!.text);
+        Assert.Equal(CommonClient.GetNumString(card.info.GetLevelUpMoney()), card.textGold!.text);
 
+        // the last level: the bonus stays, no next one and no button
         card.info.level = 10;
         card.UpdateText();
         Assert.False(card.nodeButton!.activeSelf);
+        Assert.Equal(("攻击+6.5%", Item_Studio.MaxLevelText), (card.textCurDec.text, card.textNextDec.text));
         row.maxLevel = -1;
         card.info.level = 500;
         card.UpdateText();

@@ -72,6 +72,7 @@ public sealed class TextLayout
     private readonly List<int> cpColor = new();
     private readonly List<float> widths = new();
     private readonly List<(int Start, int End, float Width)> lines = new();
+    private readonly List<bool> joined = new();
     private PlacedGlyph[] glyphs = new PlacedGlyph[16];
 
     /// <summary>The span colours used by <see cref="PlacedGlyph.ColorIndex"/>.</summary>
@@ -103,6 +104,38 @@ public sealed class TextLayout
 
     /// <summary>Height of one line box at <paramref name="size"/>.</summary>
     public static float LineHeight(FontData f, float size) => (f.Ascender - f.Descender + f.LineGap) * size / f.UnitsPerEm;
+
+    /// <summary>
+    /// Words a line must not break inside (Chinese has no spaces, so "士兵" would otherwise split like any two hanzi),
+    /// by their first character, longest first. Set once at start-up, before texts are laid out.
+    /// </summary>
+    private static readonly Dictionary<int, List<string>> KeptWords = new();
+
+    /// <summary>Adds words of two or more characters that wrapping keeps on one line.</summary>
+    public static void KeepWordsTogether(IEnumerable<string> words)
+    {
+        foreach (var w in words)
+        {
+            if (string.IsNullOrEmpty(w) || w.Length < 2 || w.Length > 8)
+            {
+                continue;
+            }
+
+            if (!KeptWords.TryGetValue(w[0], out var list))
+            {
+                KeptWords[w[0]] = list = new List<string>();
+            }
+
+            if (!list.Contains(w))
+            {
+                list.Add(w);
+                list.Sort((a, b) => b.Length.CompareTo(a.Length));
+            }
+        }
+    }
+
+    /// <summary>Forgets the kept words (tests).</summary>
+    public static void ClearKeptWords() => KeptWords.Clear();
 
     /// <summary>True when a line may break between <paramref name="before"/> and <paramref name="after"/>.</summary>
     public static bool CanBreakBetween(int before, int after)
@@ -231,9 +264,58 @@ public sealed class TextLayout
         }
     }
 
+    // joined[k]: no break between k - 1 and k, because both belong to one kept word
+    private void MarkKeptWords()
+    {
+        int n = cps.Count;
+        joined.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            joined.Add(false);
+        }
+
+        if (KeptWords.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            if (!KeptWords.TryGetValue(cps[i], out var list))
+            {
+                continue;
+            }
+
+            foreach (var w in list)
+            {
+                if (i + w.Length > n)
+                {
+                    continue;
+                }
+
+                int m = 1;
+                while (m < w.Length && cps[i + m] == w[m])
+                {
+                    m++;
+                }
+
+                if (m == w.Length)
+                {
+                    for (int k = i + 1; k < i + m; k++)
+                    {
+                        joined[k] = true;
+                    }
+
+                    break;
+                }
+            }
+        }
+    }
+
     private void BreakLines(float maxWidth)
     {
         lines.Clear();
+        MarkKeptWords();
         int n = cps.Count;
         int start = 0;
         float x = 0;
@@ -264,7 +346,17 @@ public sealed class TextLayout
                 {
                     // no break opportunity on this line: cut the word, but keep closing punctuation off a line start
                     at = i;
-                    if (IsClosing(cp) && i - 1 > start)
+                    int wordStart = i;
+                    while (wordStart > start && joined[wordStart])
+                    {
+                        wordStart--;
+                    }
+
+                    if (wordStart > start)
+                    {
+                        at = wordStart;
+                    }
+                    else if (IsClosing(cp) && i - 1 > start)
                     {
                         at = i - 1;
                     }
@@ -296,7 +388,7 @@ public sealed class TextLayout
             }
 
             x += w;
-            if (i + 1 < n && CanBreakBetween(cp, cps[i + 1]))
+            if (i + 1 < n && !joined[i + 1] && CanBreakBetween(cp, cps[i + 1]))
             {
                 lastBreak = i + 1;
             }

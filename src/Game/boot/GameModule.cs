@@ -34,9 +34,14 @@ public class GameModule : Singleton<GameModule>
         }
     }
 
-    /// <summary>Starts the 5 s tick (loading stage 3) and the save pass at quit.</summary>
+    /// <summary>
+    /// Runs the first daily check at once, before the online box shows (a fresh profile's last day is the minimum
+    /// date, so the check resets the box: done later it would make a running countdown jump back), then starts the
+    /// 5 s tick (loading stage 3) and the save pass at quit.
+    /// </summary>
     public void InitData()
     {
+        InvokeCheckDay();
         InvokeRepeating(InvokeUpdate5s, TickTime, TickTime);
 
         // only now is every record loaded: a pass before this would write fresh records over the saved ones

@@ -133,7 +133,11 @@ public class ParentModule : Behaviour
     }
 
     /// <summary>Loading stage 1: loads the tables.</summary>
-    public void InitJson() => JsonModule.Instance.Init();
+    public void InitJson()
+    {
+        JsonModule.Instance.Init();
+        GameWords.Register();
+    }
 
     /// <summary>Loading stage 2: initialises every module, in the contract order.</summary>
     public void InitModule()

@@ -43,6 +43,9 @@ public class UI_LoadingScene : Behaviour
         {
             Log.Error("Error, UI_LoadingScene缺少子节点 Slider 或 Slider/Text");
         }
+
+        // the bar belongs to loading: under the consent dialog a "0%" would peek out below the panel
+        slider?.gameObject.SetActive(false);
     }
 
     /// <inheritdoc/>
@@ -76,6 +79,7 @@ public class UI_LoadingScene : Behaviour
         transform.SetAsLastSibling();
         if (slider != null)
         {
+            slider.gameObject.SetActive(true);
             slider.minValue = 0;
             slider.maxValue = 100;
         }

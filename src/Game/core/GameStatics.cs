@@ -1,3 +1,5 @@
+using MergeDefense.Engine;
+
 namespace MergeDefense;
 
 /// <summary>Puts the game's process-wide state back to a fresh start (a new run of the host, or the next test).</summary>
@@ -15,5 +17,7 @@ public static class GameStatics
         RewardVideoAdModule.callbackOnMainThread = true;
         LocalRewardVideoAd.duration = 5f;
         GamePause.Reset();
+        TextLayout.ClearKeptWords();
+        TextLayout.KeepWordsTogether(GameWords.Terms);
     }
 }

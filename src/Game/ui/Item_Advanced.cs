@@ -35,6 +35,12 @@ public class Item_Advanced : Behaviour
     {
         EventCenter.AddListener<int>(EventListenerType.ChangeSoldier, OnChangeSoldier);
         EventCenter.AddListener<int>(EventListenerType.Item_ChangeItem, OnItem_ChangeItem);
+
+        // the card hears no item changes while its screen is hidden: the gold won in the battle shows on opening
+        if (soldierInfo != null)
+        {
+            Init(soldierInfo);
+        }
     }
 
     /// <inheritdoc/>
@@ -123,6 +129,14 @@ public class Item_Advanced : Behaviour
         PoolModule.Instance.ShowUIConfirm("是否确认进阶", () => SoldierModule.Instance.GradeUpByGold(info.id));
     }
 
+    /// <summary>
+    /// The price's colour: white when the player holds enough, a light red when not. The prices sit on green and
+    /// yellow buttons, where a green text would not read.
+    /// </summary>
+    public static Color PriceColor(bool enough) => enough ? Color.white : ShortColor;
+
+    private static readonly Color ShortColor = new(1f, 0.62f, 0.56f, 1f);
+
     private static int OwnedCount(int itemId) => ItemModule.HasInstance ? ItemModule.Instance.GetMyItemInfoById(itemId).num : 0;
 
     private static void SetPrice(Text? label, int owned, int need)
@@ -133,7 +147,7 @@ public class Item_Advanced : Behaviour
         }
 
         label.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", CommonClient.GetNumString(owned), CommonClient.GetNumString(need));
-        label.color = CommonClient.GetColor(owned >= need ? ColorType.Green : ColorType.While);
+        label.color = PriceColor(owned >= need);
     }
 
     private static void SetText(Text? label, string text)
@@ -165,9 +179,20 @@ public class Item_Advanced : Behaviour
             infoMinHeight = content.sizeDelta.Y;
         }
 
-        float h = MathF.Max(infoMinHeight, MathF.Ceiling(textInfo.preferredHeight));
+        float text = MathF.Ceiling(textInfo.preferredHeight);
+        float h = MathF.Max(infoMinHeight, text);
         textRt.sizeDelta = new System.Numerics.Vector2(textRt.sizeDelta.X, h);
         content.sizeDelta = new System.Numerics.Vector2(content.sizeDelta.X, h);
+
+        // a refresh starts at the top; a text the box holds whole takes no drags or wheel, so it never sits half-scrolled
+        content.anchoredPosition = new System.Numerics.Vector2(content.anchoredPosition.X, 0);
+        var scroll = content.Parent?.Parent?.GetComponent<ScrollRect>();
+        if (scroll != null)
+        {
+            scroll.StopMovement();
+            float box = (content.Parent as RectTransform)?.rect.height ?? infoMinHeight;
+            scroll.enabled = text > box + 0.5f;
+        }
     }
 
     private void FindWidgets()

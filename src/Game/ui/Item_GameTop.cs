@@ -154,7 +154,7 @@ public class Item_GameTop : Behaviour
     {
         if (textDiamond != null)
         {
-            textDiamond.text = CurrentNum(2).ToString(CultureInfo.InvariantCulture);
+            textDiamond.text = CommonClient.GetNumString(CurrentNum(2));
         }
     }
 

@@ -46,7 +46,7 @@ public class Item_Mission : Behaviour
 
         if (textNum != null)
         {
-            textNum.text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", missionInfo.num, target);
+            textNum.text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", CommonClient.GetNumString(missionInfo.num), CommonClient.GetNumString(target));
         }
 
         if (slider != null)

@@ -14,6 +14,12 @@ public class Item_Studio : Behaviour
     public GameObject? nodeButton;
     public Text? textGold;
 
+    /// <summary>The current bonus before the first level.</summary>
+    public const string NoBonusText = "暂无加成";
+
+    /// <summary>The next bonus once the last level is reached.</summary>
+    public const string MaxLevelText = "已达最高等级";
+
     /// <summary>The studio record shown; none before Init or for an unknown id.</summary>
     public StudioInfo? info;
 
@@ -54,14 +60,14 @@ public class Item_Studio : Behaviour
         int level = info.level;
         SetText(textName, row.name);
         SetText(textLevel, string.Format(CultureInfo.InvariantCulture, "Lv {0}", level));
-        SetText(textCurDec, level > 0 ? Dec(row.dec, row.lv1_num + (row.num_coe * (level - 1))) : string.Empty);
-        SetText(textNextDec, Dec(row.dec, row.lv1_num + (row.num_coe * level)));
-
         bool canLevelUp = row.maxLevel == -1 || level < row.maxLevel;
+        SetText(textCurDec, level > 0 ? Dec(row.dec, row.lv1_num + (row.num_coe * (level - 1))) : NoBonusText);
+        SetText(textNextDec, canLevelUp ? Dec(row.dec, row.lv1_num + (row.num_coe * level)) : MaxLevelText);
+
         nodeButton?.SetActive(canLevelUp);
         if (canLevelUp)
         {
-            SetText(textGold, info.GetLevelUpMoney().ToString(CultureInfo.InvariantCulture));
+            SetText(textGold, CommonClient.GetNumString(info.GetLevelUpMoney()));
         }
     }
 
