@@ -36,6 +36,9 @@ public sealed class GameDriver : IDisposable
     /// <summary>Game seconds since boot.</summary>
     public double Clock { get; private set; }
 
+    /// <summary>Wall time spent inside the game's frames (the rest is the bot deciding).</summary>
+    public TimeSpan FrameWall { get; private set; }
+
     /// <summary>The save folder of this run (log.txt is in it).</summary>
     public string SaveDir { get; }
 
@@ -55,8 +58,10 @@ public sealed class GameDriver : IDisposable
 
         Input.BeginFrame();
         Input.SetPointer(pointer, pointerDown);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EventSystem.Process();
         World.Tick(dt);
+        FrameWall += System.Diagnostics.Stopwatch.GetElapsedTime(t0);
         Clock += dt;
         AfterFrame?.Invoke();
     }
@@ -132,7 +137,7 @@ public sealed class GameDriver : IDisposable
     {
         var all = new List<T>();
         var some = new List<T>();
-        foreach (var r in World.RootTransforms.ToArray())
+        foreach (var r in InterfaceRoots())
         {
             some.Clear();
             r.gameObject.GetComponentsInChildren(some);
@@ -206,7 +211,7 @@ public sealed class GameDriver : IDisposable
         else
         {
             var some = new List<Button>();
-            foreach (var r in World.RootTransforms.ToArray())
+            foreach (var r in InterfaceRoots())
             {
                 some.Clear();
                 r.gameObject.GetComponentsInChildren(some);
@@ -225,6 +230,13 @@ public sealed class GameDriver : IDisposable
         }
 
         return null;
+    }
+
+    // every screen and dialog lives below the canvas; the battlefield's thousands of parts need no search
+    private static IEnumerable<Transform> InterfaceRoots()
+    {
+        var canvas = World.RootTransforms.FirstOrDefault(r => r.gameObject.name == "Canvas" && r.gameObject.activeInHierarchy);
+        return canvas != null ? new[] { canvas } : World.RootTransforms.ToArray();
     }
 
     /// <summary>Seconds as "m:ss".</summary>

@@ -28,6 +28,10 @@ public sealed class Player
     private long spentMinute;
     private int videos;
     private int nextMinute = 1;
+    private AdType? watching;
+
+    // game time until which an offer that refused is not asked for again
+    private readonly Dictionary<AdType, double> adWait = new();
 
     public Player(PlayerKind kind, GameDriver game, RunRecord record, Action<string> print)
     {
@@ -36,6 +40,9 @@ public sealed class Player
         this.record = record;
         this.print = print;
     }
+
+    /// <summary>Told of every action, with its game time, when set.</summary>
+    public Action<string>? Trace { get; set; }
 
     private static GameController Gc => GameController.Instance;
 
@@ -61,6 +68,12 @@ public sealed class Player
         if (!game.WaitUntil(Loaded, 30))
         {
             return false;
+        }
+
+        // a new player's first run shows the tutorial a moment after the field appears: it leads
+        if (GuideModule.Instance.guideInfo.isGuideSuccess != 1)
+        {
+            game.WaitUntil(() => UI_Guide.Instance != null && UI_Guide.Instance.gameObject.activeInHierarchy, 3);
         }
 
         lastMaxLevel = User.maxLevel;
@@ -175,6 +188,10 @@ public sealed class Player
             {
                 game.Press(nameof(Tool_VideoAd.ClickClose), video.transform);
                 videos++;
+                string name = watching?.ToString() ?? "?";
+                record.VideosWatched[name] = record.VideosWatched.GetValueOrDefault(name) + 1;
+                watching = null;
+                Note("video watched");
             }
 
             return true;
@@ -183,18 +200,35 @@ public sealed class Player
         var offer = GameDriver.Active<UI_AdClickTips>().FirstOrDefault();
         if (offer != null)
         {
-            bool take = offer.adType == AdType.BugGold ? kind.GoldVideo : kind.BoostVideos;
+            var type = offer.adType;
+            bool take = (type == AdType.BugGold ? kind.GoldVideo : kind.BoostVideos) && !AdWaits(type);
             if (take)
             {
-                record.VideosWatched[offer.adType.ToString()] = record.VideosWatched.GetValueOrDefault(offer.adType.ToString()) + 1;
+                game.Press(nameof(UI_AdClickTips.ClickSure), offer.transform);
+                game.Frame();
+                if (GameDriver.Active<Tool_VideoAd>().Count > 0)
+                {
+                    Note("watches the " + type + " video");
+                    watching = type;
+                    return true;
+                }
+
+                // the offer refused (a daily count or a wait): it is not asked for again for a while
+                Note("the " + type + " video is refused: " + (offer.textLimit?.text ?? string.Empty));
+                adWait[type] = game.Clock + 60;
             }
 
-            game.Press(take ? nameof(UI_AdClickTips.ClickSure) : nameof(UI_AdClickTips.ClickCannal), offer.transform);
+            if (offer.gameObject.activeInHierarchy)
+            {
+                game.Press(nameof(UI_AdClickTips.ClickCannal), offer.transform);
+            }
+
             return true;
         }
 
         foreach (var c in GameDriver.Active<UI_Confirm>())
         {
+            Note("confirms: " + (c.textContent?.text ?? string.Empty).Replace('\n', ' '));
             game.Press(nameof(UI_Confirm.ClickSure), c.transform);
             return true;
         }
@@ -234,6 +268,7 @@ public sealed class Player
             return false;
         }
 
+        Note("guide: " + (guide.text?.text ?? string.Empty));
         var at = Tool_GuideHand.CentreOf(guide.tranHand);
         var origin = new Vector2(at.X, at.Y);
         if (hand.stPos != hand.edPos)
@@ -260,6 +295,7 @@ public sealed class Player
             return false;
         }
 
+        Note("opens online box " + box.info.id.ToString(CultureInfo.InvariantCulture));
         return game.Press(nameof(UI_OnlineBox.Click), box.transform);
     }
 
@@ -280,6 +316,7 @@ public sealed class Player
                 break;
             }
 
+            Note("collects mission " + (card.info?.json?.name ?? "?"));
             game.Press(nameof(Item_Mission.ClickReward), card.transform);
             game.Frame();
 
@@ -292,16 +329,20 @@ public sealed class Player
         return true;
     }
 
+    private bool AdWaits(AdType type) => adWait.TryGetValue(type, out var until) && game.Clock < until;
+
     private bool BoostVideo()
     {
         var gc = Gc;
-        if (!UnlockModule.Instance.IsLock(1, false) && !gc.cd_autoMakeUp.isDo)
+        if (!UnlockModule.Instance.IsLock(1, false) && !gc.cd_autoMakeUp.isDo && !AdWaits(AdType.AutoMakeUp))
         {
+            Note("asks for the automatic-merge video");
             return game.Press(nameof(UI_Fight.ClickAutoMakeUp));
         }
 
-        if (!UnlockModule.Instance.IsLock(2, false) && !gc.cd_doubleAtt.isDo)
+        if (!UnlockModule.Instance.IsLock(2, false) && !gc.cd_doubleAtt.isDo && !AdWaits(AdType.DoubleAtt))
         {
+            Note("asks for the double-attack video");
             return game.Press(nameof(UI_Fight.ClickDoubleAtt));
         }
 
@@ -312,7 +353,9 @@ public sealed class Player
 
     private static double Strength(RoleInfo r) => r.att;
 
-    private bool Valued(RoleInfo r) => r.soldierInfo != null && kind.Wants(r.soldierInfo.id);
+    private bool Valued(RoleInfo r) => r.soldierInfo != null && kind.Wants(r.soldierInfo.id, MagesOpen);
+
+    private static bool MagesOpen => !UnlockModule.Instance.IsLock(3, false);
 
     private static int ClassOf(RoleInfo r) => r.soldierInfo?.id ?? 0;
 
@@ -402,7 +445,7 @@ public sealed class Player
     // a one-class player gives back the soldiers of the other classes of its type through the soldier's dialog
     private bool Recycle()
     {
-        if (kind.OnlyClass == 0)
+        if (kind.OnlyClass == 0 || (PlayerKind.TypeOf(kind.OnlyClass) == SoldierType.Mage && !MagesOpen))
         {
             return false;
         }
@@ -419,6 +462,8 @@ public sealed class Player
         {
             return false;
         }
+
+        Note("recycles " + Describe(other.id));
 
         // a press and release on the same place opens the soldier's dialog
         game.Tap(GameDriver.Centre(item.transform));
@@ -526,13 +571,23 @@ public sealed class Player
         }
 
         string before = Roster();
+        string what = Describe(from) + " > " + Describe(to);
         game.Drag(a.Value, b.Value);
-        if (Roster() == before)
+        bool changed = Roster() != before;
+        Note("drags " + what + (changed ? string.Empty : " (refused)"));
+        if (!changed)
         {
             MarkRefused(from, to);
         }
 
         return true;
+    }
+
+    private static string Describe(int slot)
+    {
+        var r = Roles.GetRoleInfoById(slot);
+        string where = slot >= RoleModule.FirstTownId ? "town " + slot.ToString(CultureInfo.InvariantCulture) : "bench " + slot.ToString(CultureInfo.InvariantCulture);
+        return r == null ? where : where + " (c" + ClassOf(r).ToString(CultureInfo.InvariantCulture) + " Lv" + r.level.ToString(CultureInfo.InvariantCulture) + ")";
     }
 
     private static string Roster() => string.Join(';', Roles.listRoleInfo.Select(r => r.id.ToString(CultureInfo.InvariantCulture) + ":" + ClassOf(r).ToString(CultureInfo.InvariantCulture) + ":" + r.level.ToString(CultureInfo.InvariantCulture)));
@@ -552,7 +607,7 @@ public sealed class Player
         for (int page = 0; page < 2; page++)
         {
             var type = (SoldierType)page;
-            if (!kind.Buys(type) || (page == 1 && UnlockModule.Instance.IsLock(3, false)) || Roles.GetFreeWaitId(page) == -1)
+            if (!kind.Buys(type, MagesOpen) || (page == 1 && UnlockModule.Instance.IsLock(3, false)) || Roles.GetFreeWaitId(page) == -1)
             {
                 continue;
             }
@@ -580,7 +635,7 @@ public sealed class Player
         }
 
         // short of gold: the buy button then offers the gold video
-        if (kind.GoldVideo && user.level > 2)
+        if (kind.GoldVideo && user.level > 2 && !AdWaits(AdType.BugGold))
         {
             var buy = options.Where(o => o.IsBuy).OrderBy(o => o.Price).FirstOrDefault();
             return buy.Do != null && buy.Do();
@@ -596,6 +651,7 @@ public sealed class Player
             return false;
         }
 
+        Note("buys on page " + page.ToString(CultureInfo.InvariantCulture));
         return Spending(() => game.Press(nameof(UI_Fight.ClickBuy)));
     }
 
@@ -612,6 +668,7 @@ public sealed class Player
         var card = studio?.listItem.FirstOrDefault(c => c.info != null && c.info.id == id);
         if (card != null)
         {
+            Note("levels studio " + id.ToString(CultureInfo.InvariantCulture) + " from " + card.info!.level.ToString(CultureInfo.InvariantCulture));
             Spending(() => game.Press(nameof(Item_Studio.ClickButton), card.transform));
         }
 
@@ -649,6 +706,7 @@ public sealed class Player
         {
             for (int guard = 0; guard < 50 && info.addAttMoney > 0 && items.GetMyItemInfoById((int)MoneyId.attUp).num >= info.addAttMoney; guard++)
             {
+                Note("attack-up for class " + info.id.ToString(CultureInfo.InvariantCulture));
                 if (!game.Press(nameof(Item_Advanced.ClickAttUp), card.transform))
                 {
                     break;
@@ -661,6 +719,7 @@ public sealed class Player
                 var confirm = GameDriver.Active<UI_Confirm>().LastOrDefault();
                 if (confirm != null)
                 {
+                    Note("grade-up for class " + info.id.ToString(CultureInfo.InvariantCulture));
                     Spending(() => game.Press(nameof(UI_Confirm.ClickSure), confirm.transform));
                 }
             }
@@ -669,6 +728,8 @@ public sealed class Player
         BackToFight();
         return true;
     }
+
+    private void Note(string what) => Trace?.Invoke(GameDriver.Mss(game.Clock) + " L" + User.level.ToString(CultureInfo.InvariantCulture) + " gold " + MyGold.ToString(CultureInfo.InvariantCulture) + ": " + what);
 
     // counts the gold a click took
     private bool Spending(Func<bool> click)

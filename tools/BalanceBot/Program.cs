@@ -7,7 +7,7 @@ namespace MergeDefense.BalanceBot;
 
 /// <summary>
 /// The balance bot: plays the real game headless as one kind of player and reports how fast it progresses.
-///   KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--frame SECONDS]
+///   KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--frame SECONDS]
 ///   all [--seeds 1,2,3] [--minutes M] [--out DIR] [--jobs N] [--kinds a,b]
 /// </summary>
 public static class Program
@@ -42,7 +42,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: MergeDefense.BalanceBot KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--frame SECONDS]");
+        Console.Error.WriteLine("usage: MergeDefense.BalanceBot KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--frame SECONDS]");
         Console.Error.WriteLine("       MergeDefense.BalanceBot all [--seeds 1,2,3] [--minutes M] [--out DIR] [--jobs N] [--kinds a,b]");
         Console.Error.WriteLine("kinds:");
         foreach (var k in PlayerKind.All)
@@ -63,6 +63,11 @@ public static class Program
         using (var game = new GameDriver(opts.Seed, opts.Keep) { FrameLength = opts.Frame })
         {
             var player = new Player(kind, game, record, print);
+            if (opts.Trace)
+            {
+                player.Trace = line => Console.WriteLine("  . " + line);
+            }
+
             if (!player.Start())
             {
                 Console.Error.WriteLine("the game did not get past loading");
@@ -77,6 +82,7 @@ public static class Program
             Application.Quit();
             HostSetup.Stop();
             record.LogErrors = game.LogErrors();
+            record.FrameWallSeconds = game.FrameWall.TotalSeconds;
             kept = opts.Keep ? game.SaveDir : null;
         }
 
@@ -103,7 +109,7 @@ public static class Program
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(string.Format(c, "== {0} seed {1}: {2} game minutes in {3:F1} s wall; level {4}, best {5}", r.Kind, r.Seed, r.GameMinutes, r.WallSeconds, r.FinalLevel, r.BestLevel));
+        sb.AppendLine(string.Format(c, "== {0} seed {1}: {2} game minutes in {3:F1} s wall ({4:F1} s in the game's frames); level {5}, best {6}", r.Kind, r.Seed, r.GameMinutes, r.WallSeconds, r.FrameWallSeconds, r.FinalLevel, r.BestLevel));
         sb.Append("cleared:");
         foreach (int l in RunRecord.Milestones)
         {
@@ -238,6 +244,7 @@ public static class Program
         public string? Out { get; private set; }
         public bool Keep { get; private set; }
         public bool Quiet { get; private set; }
+        public bool Trace { get; private set; }
         public float Frame { get; private set; } = GameDriver.BigFrame;
         public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount);
         public List<string>? Kinds { get; private set; }
@@ -290,6 +297,9 @@ public static class Program
                         break;
                     case "--keep":
                         o.Keep = true;
+                        break;
+                    case "--trace":
+                        o.Trace = true;
                         break;
                     case "--quiet":
                         o.Quiet = true;

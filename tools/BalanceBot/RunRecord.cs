@@ -35,6 +35,7 @@ public sealed class RunRecord
     public int Seed { get; set; }
     public double GameMinutes { get; set; }
     public double WallSeconds { get; set; }
+    public double FrameWallSeconds { get; set; }
     public string Commit { get; set; } = string.Empty;
 
     /// <summary>Game seconds from launch at which each level was first cleared (key: the level).</summary>

@@ -22,7 +22,7 @@ public static class Tables
             sb.Append(" clear ").Append(l.ToString(C)).Append(" |");
         }
 
-        sb.AppendLine(" tries 10 / 20 / 30 | level at 60 min | best at end | longest hold (level: min) | lost runs | buy price at 35 min |");
+        sb.AppendLine(" tries 10 / 20 / 30 | level at 60 min | best at end | longest hold (level: min) | lost runs | buy archer/mage at 35 min |");
         sb.Append("|---|");
         sb.Append(string.Concat(Enumerable.Repeat("---|", RunRecord.Milestones.Length + 6)));
         sb.AppendLine();
@@ -40,7 +40,7 @@ public static class Tables
             sb.Append(' ').Append(Join(rs, r => r.BestLevel.ToString(C))).Append(" |");
             sb.Append(' ').Append(Join(rs, r => r.LongestHold() is var h ? h.Level.ToString(C) + ": " + h.Minutes.ToString("F0", C) : "-")).Append(" |");
             sb.Append(' ').Append(Join(rs, r => r.LostAt.Values.Sum().ToString(C))).Append(" |");
-            sb.Append(' ').Append(Join(rs, r => At(r, 35) is { } m ? Math.Min(m.BuyArcher, m.BuyMage).ToString(C) : "-")).AppendLine(" |");
+            sb.Append(' ').Append(Join(rs, r => At(r, 35) is { } m ? m.BuyArcher.ToString(C) + "/" + m.BuyMage.ToString(C) : "-")).AppendLine(" |");
         }
 
         return sb.ToString();
