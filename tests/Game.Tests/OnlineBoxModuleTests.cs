@@ -103,8 +103,13 @@ public sealed class OnlineBoxModuleTests : ProgressTest
         Assert.Equal((2, 7), (Cur.id, Cur.diffTime));
         Assert.True(w.Log.Contains("Error, OnlineBoxInfo读数据有误，value = id_2||diffTime_7"));
 
-        Boot(new() { ["keyOnlineBox"] = "id_9|diffTime_7" });
+        // the three-box chain is finished at box 4; a box past that names nothing and starts the chain again
+        Boot(new() { ["keyOnlineBox"] = "id_4|diffTime_7" });
         Assert.True(w.Box.IsRewardAll());
         Assert.Equal((false, 0), (Cur.canReward, Cur.diffTime));
+
+        Boot(new() { ["keyOnlineBox"] = "id_9|diffTime_7" });
+        Assert.Equal((1, 60, true), (Cur.id, Cur.diffTime, Cur.canReward));
+        Assert.True(w.Log.Contains("key = keyOnlineBox"));
     }
 }

@@ -109,7 +109,8 @@ public sealed class GameModuleTests : IDisposable
     [InlineData(3, 3, -5, 1, 3)]
     [InlineData(9, 9, 1, 10, 10)]
     [InlineData(4, 12, 2, 6, 12)]
-    [InlineData(int.MaxValue - 1, int.MaxValue - 1, 5, int.MaxValue, int.MaxValue)]
+    [InlineData(UserInfo.LevelLimit - 1, UserInfo.LevelLimit - 1, 5, UserInfo.LevelLimit, UserInfo.LevelLimit)]
+    [InlineData(7, 7, int.MaxValue, UserInfo.LevelLimit, UserInfo.LevelLimit)]
     public void ChangeLevel_moves_the_level_never_below_1_and_raises_the_highest(int level, int max, int num, int newLevel, int newMax)
     {
         w.User.level = level;

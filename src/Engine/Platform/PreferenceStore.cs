@@ -125,6 +125,12 @@ public sealed class PreferenceStore
         try
         {
             var bytes = Serialize();
+            if (bytes.Length > MaxFileBytes)
+            {
+                // a file the next start would refuse to read must not replace the last good one
+                throw new IOException($"the preferences come to {bytes.Length} bytes, more than {MaxFileBytes}");
+            }
+
             string? folderProblem = PrepareFolder(FolderPath, logError);
             if (folderProblem != null)
             {

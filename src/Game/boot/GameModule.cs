@@ -156,10 +156,10 @@ public class GameModule : Singleton<GameModule>
         }
     }
 
-    /// <summary>Moves the current level by <paramref name="num"/> (never below 1) and raises the highest level with it.</summary>
+    /// <summary>Moves the current level by <paramref name="num"/> (never below 1 nor past the ceiling) and raises the highest level with it.</summary>
     public bool ChangeLevel(int num)
     {
-        int level = SafeInt.Add(userInfo.level, num);
+        int level = Math.Min(SafeInt.Add(userInfo.level, num), UserInfo.LevelLimit);
         userInfo.level = level <= 0 ? 1 : level;
         if (userInfo.maxLevel < userInfo.level)
         {

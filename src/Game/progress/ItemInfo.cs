@@ -81,11 +81,18 @@ public class ItemInfo
     {
         int readId = 0;
         int readNum = 0;
+        bool logged = false;
         foreach (var segment in Common.StringToListString(value, '|'))
         {
             if (segment.Length == 0)
             {
-                Log.Error("Error, ItemInfo读数据有误，value = " + value);
+                // one line per record, however many segments are empty
+                if (!logged)
+                {
+                    Log.Error("Error, ItemInfo读数据有误，value = " + StoreLog.Excerpt(value));
+                    logged = true;
+                }
+
                 continue;
             }
 
@@ -97,7 +104,7 @@ public class ItemInfo
 
             if (kv.Length < 2 || !TryInt(kv[1], out int v))
             {
-                Log.Error("Error, ItemInfo读数据有误, value = " + value);
+                Log.Error("Error, ItemInfo读数据有误, value = " + StoreLog.Excerpt(value));
                 id = -1;
                 num = 0;
                 json = null;

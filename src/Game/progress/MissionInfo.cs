@@ -64,11 +64,18 @@ public class MissionInfo
     /// <summary>Reads a saved mission; false when the reading stopped (the fields read before keep their values).</summary>
     public bool StringToInfo(string value)
     {
+        bool logged = false;
         foreach (var segment in Common.StringToListString(value, '#'))
         {
             if (segment.Length == 0)
             {
-                Log.Error("Error, MissionItemInfo读数据有误，value = " + value);
+                // one line per record, however many segments are empty
+                if (!logged)
+                {
+                    Log.Error("Error, MissionItemInfo读数据有误，value = " + StoreLog.Excerpt(value));
+                    logged = true;
+                }
+
                 continue;
             }
 
@@ -84,7 +91,7 @@ public class MissionInfo
             }
             catch (FormatException)
             {
-                Log.Error("Error, MissionItemInfo读数据有误, value = " + value);
+                Log.Error("Error, MissionItemInfo读数据有误, value = " + StoreLog.Excerpt(value));
                 return false;
             }
         }

@@ -57,7 +57,7 @@ public class OnlineBoxInfo
         });
         if (!ok)
         {
-            Log.Error("Error, OnlineBoxInfo读数据有误, value = " + value);
+            Log.Error("Error, OnlineBoxInfo读数据有误, value = " + StoreLog.Excerpt(value));
             readId = 0;
         }
 

@@ -20,12 +20,14 @@ internal static class RecordText
     }
 
     /// <summary>
-    /// Hands every key and its number to <paramref name="set"/>, in order. Skipped segments log
-    /// <paramref name="skipLine"/> followed by the whole value. False when the reading stopped at a segment that
-    /// cannot be read; the pairs before it have been handed on.
+    /// Hands every key and its number to <paramref name="set"/>, in order. The first skipped segment logs
+    /// <paramref name="skipLine"/> followed by the value (cut short when long): one line per record however many
+    /// segments are bad. False when the reading stopped at a segment that cannot be read; the pairs before it have
+    /// been handed on.
     /// </summary>
     internal static bool ReadInts(string value, char pairSep, char keySep, ShortSegment rule, string skipLine, Action<string, int> set)
     {
+        bool logged = false;
         foreach (var segment in Common.StringToListString(value, pairSep))
         {
             var parts = Common.StringToListString(segment, keySep);
@@ -33,7 +35,12 @@ internal static class RecordText
             {
                 if (rule == ShortSegment.Skip || segment.Length == 0)
                 {
-                    Log.Error(skipLine + value);
+                    if (!logged)
+                    {
+                        Log.Error(skipLine + StoreLog.Excerpt(value));
+                        logged = true;
+                    }
+
                     continue;
                 }
 
@@ -49,6 +56,29 @@ internal static class RecordText
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// True when <paramref name="a"/> and <paramref name="b"/> hold the same segments, in any order: a record written
+    /// in another key order is not damaged and needs no rewrite.
+    /// </summary>
+    internal static bool SameSegments(string a, string b)
+    {
+        if (string.Equals(a, b, StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        if (a.Length != b.Length)
+        {
+            return false;
+        }
+
+        var x = a.Split('|', '#');
+        var y = b.Split('|', '#');
+        Array.Sort(x, StringComparer.Ordinal);
+        Array.Sort(y, StringComparer.Ordinal);
+        return x.AsSpan().SequenceEqual(y);
     }
 
     /// <summary>Kept for the battle code's poison amounts; the saturating conversion itself is <see cref="SafeInt.FromFloat"/>.</summary>

@@ -196,7 +196,7 @@ public class RoleInfo
         });
         if (!ok || readLevel < 1 || readLevel > LevelLimit)
         {
-            Log.Error("Error, 读SQL报错, value = " + value);
+            Log.Error("Error, 读SQL报错, value = " + StoreLog.Excerpt(value));
             readId = -1;
             readLevel = 1;
             soldierId = 1;

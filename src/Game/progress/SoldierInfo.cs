@@ -6,6 +6,9 @@ namespace MergeDefense;
 /// <summary>A soldier class with the player's permanent progress on it: buy level, attack-up level and grade.</summary>
 public class SoldierInfo
 {
+    /// <summary>Highest attack-up level; far past what play can buy, and low enough that the bonus stays a sane number.</summary>
+    public const int AttUpLimit = 9999;
+
     public int id = 1;
 
     public SoldierType type = SoldierType.Archer;
@@ -117,7 +120,7 @@ public class SoldierInfo
         });
         if (!ok)
         {
-            Log.Error("Error, SoldierInfo读数据有误, value = " + value);
+            Log.Error("Error, SoldierInfo读数据有误, value = " + StoreLog.Excerpt(value));
         }
 
         UpdateInfo();

@@ -43,6 +43,12 @@ public class SoldierModule : Singleton<SoldierModule>
             return false;
         }
 
+        // the ceiling keeps the saved level readable
+        if (info.addAttPreLevel >= SoldierInfo.AttUpLimit)
+        {
+            return false;
+        }
+
         int cost = info.GetAddMoney();
 
         // without a table row there is no price; paying "minus -1" would hand out material

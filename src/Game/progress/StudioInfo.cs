@@ -111,12 +111,19 @@ public class StudioInfo
     {
         int readId = -1;
         int readLevel = 1;
+        bool logged = false;
         foreach (var segment in Common.StringToListString(value, '|'))
         {
             var kv = segment.Split('_');
             if (kv.Length < 2)
             {
-                Log.Error("Error, StudioInfo读数据有误，value = " + value);
+                // one line per record, however many segments are bad
+                if (!logged)
+                {
+                    Log.Error("Error, StudioInfo读数据有误，value = " + StoreLog.Excerpt(value));
+                    logged = true;
+                }
+
                 continue;
             }
 

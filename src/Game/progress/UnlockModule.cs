@@ -125,8 +125,10 @@ public class UnlockModule : Singleton<UnlockModule>
             }
         }
 
-        // a damaged record or a row the table dropped: fall back to the best level reached
-        Log.Error("Error, UnlockModule读数据有误，" + AnnouncedKey + " = " + value);
+        // a damaged record or a row the table dropped: fall back to the best level reached, and forget the record so
+        // the next start does not report it again
+        Log.Error("Error, UnlockModule读数据有误，" + AnnouncedKey + " = " + StoreLog.Excerpt(value));
+        PlayerPrefsModule.Instance.SetValue(AnnouncedKey, string.Empty);
         return null;
     }
 

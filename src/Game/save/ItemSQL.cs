@@ -44,11 +44,27 @@ public class ItemSQL : QueueSQL<ItemSQL, ItemInfo>
         if (info.id == id)
         {
             // no balance is ever negative; a saved one is damage, and the count starts again from 0
-            return info.num < 0 ? null : info;
+            if (info.num < 0)
+            {
+                return null;
+            }
+
+            // a count past the item's ceiling cannot have been earned: it is brought down to the ceiling
+            int held = ItemInfo.ApplyCeiling(info.json, info.num);
+            if (held != info.num)
+            {
+                StoreLog.LogMended(GetKey(id), value, "数量超出上限，已修正");
+                info.num = held;
+            }
+
+            return info;
         }
 
         // unreadable, or naming another item (which would give that item a second entry): a dead entry
-        Log.Error("Error, 存档记录无法读取，该物品按未持有处理, key = " + GetKey(id) + ", value = " + value);
+        Log.Error("Error, 存档记录无法读取，该物品按未持有处理, key = " + GetKey(id) + ", value = " + StoreLog.Excerpt(value));
+
+        // the damaged text goes at the next save pass, so it is reported once; the item's next gain writes a record
+        PlayerPrefsModule.Instance.SetValue(GetKey(id), string.Empty);
         return new ItemInfo();
     }
 }

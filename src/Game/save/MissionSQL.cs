@@ -9,7 +9,7 @@ public class MissionSQL : QueueSQL<MissionSQL, MissionInfo>
     /// <summary>
     /// One record per mission row, in table order. A mission never saved starts at 0 in progress. A record whose
     /// reading stopped keeps what was read before; one without its own id (which would count for no row and be saved
-    /// under another key) starts fresh.
+    /// under another key), with a state outside 0 to 3 or a negative count starts fresh.
     /// </summary>
     public List<MissionInfo> GetLocalInfo()
     {
@@ -29,7 +29,10 @@ public class MissionSQL : QueueSQL<MissionSQL, MissionInfo>
     {
         var info = new MissionInfo();
         info.StringToInfo(value);
-        return info.id == id ? info : null;
+
+        // a state other than none read (0), in progress, waiting or rewarded, or a negative count, is damage like an
+        // unreadable text
+        return info.id == id && info.state >= 0 && info.state <= 3 && info.num >= 0 ? info : null;
     }
 
     private static MissionInfo Fresh(int id)

@@ -65,7 +65,8 @@ public abstract class QueueSQL<TSelf, TInfo> : Singleton<TSelf>
     /// <summary>
     /// Reads the record of <paramref name="id"/>: <paramref name="fresh"/> when the key was never written;
     /// otherwise <paramref name="read"/>, which returns none for a text it cannot accept. A damaged text (refused or
-    /// throwing) is logged with its key and replaced by the fresh record, which is queued so the next pass mends the key.
+    /// throwing) is logged with its key and replaced by the fresh record, which is queued so the next pass mends the key;
+    /// an accepted record whose text is not what it would write itself (junk skipped, a value mended) is queued too.
     /// </summary>
     protected TInfo ReadInfo(int id, Func<TInfo> fresh, Func<string, TInfo?> read)
     {
@@ -89,6 +90,12 @@ public abstract class QueueSQL<TSelf, TInfo> : Singleton<TSelf>
 
         if (info != null)
         {
+            // a record read past junk, or brought into range, is written back clean at the next pass
+            if (GetInfoId(info) == id && !RecordText.SameSegments(value, GetInfoString(info)))
+            {
+                SetChangeInfo(info);
+            }
+
             return info;
         }
 

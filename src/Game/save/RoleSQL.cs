@@ -38,11 +38,17 @@ public class RoleSQL : Singleton<RoleSQL>
             info.StringToInfo(value);
             if (info.soldierInfo == null || info.id != id)
             {
-                Log.Error("Error, 存档记录有误，已移除该士兵, key = " + k + ", value = " + value);
+                Log.Error("Error, 存档记录有误，已移除该士兵, key = " + k + ", value = " + StoreLog.Excerpt(value));
 
                 // the next save pass writes the slot empty, so the damage is reported once
                 SetChangeId(id);
                 continue;
+            }
+
+            // a record read past junk is written back clean, so the damage is reported once
+            if (!RecordText.SameSegments(value, info.InfoToString()))
+            {
+                SetChangeId(id);
             }
 
             list.Add(info);

@@ -8,7 +8,8 @@ public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>
 
     /// <summary>
     /// Classes 1 to the number of soldier rows, in order. A class never saved, or whose record is damaged (numbers
-    /// that are not whole, another id than its key, levels below 1, a grade the role table lacks), starts fresh.
+    /// that are not whole, another id than its key, levels below 1 or past their ceilings, a grade the role table lacks),
+    /// starts fresh.
     /// </summary>
     public List<SoldierInfo> GetLocalInfo()
     {
@@ -34,7 +35,9 @@ public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>
     {
         var info = new SoldierInfo();
         bool ok = info.StringToInfo(value);
-        return ok && info.id == id && info.addAttPreLevel >= 1 && info.gradeLevel >= 1 && info.jsonRole != null ? info : null;
+        bool inRange = info.buyLevel >= 1 && info.buyLevel <= RoleInfo.LevelLimit
+            && info.addAttPreLevel >= 1 && info.addAttPreLevel <= SoldierInfo.AttUpLimit;
+        return ok && info.id == id && inRange && info.gradeLevel >= 1 && info.jsonRole != null ? info : null;
     }
 
     /// <inheritdoc/>

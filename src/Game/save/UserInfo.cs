@@ -3,6 +3,9 @@ namespace MergeDefense;
 /// <summary>The player's profile: levels, buy prices, the two sound switches, the new-user flag and two time stamps.</summary>
 public class UserInfo
 {
+    /// <summary>Highest level a profile may hold: far past any play, so a larger saved level is damage.</summary>
+    public const int LevelLimit = 99999;
+
     public int idUser = -1;
     public string name = string.Empty;
     public int maxLevel = 1;

@@ -11,7 +11,7 @@ public class UserSQL : Singleton<UserSQL>
 
     /// <summary>
     /// The saved profile; fields never written keep their fresh values. A field whose text cannot be read, or that
-    /// holds a value the game cannot run with (a level below 1, a price below 1), is logged with its key and takes its
+    /// holds a value the game cannot run with (a level below 1 or past the ceiling, a price below 1), is logged with its key and takes its
     /// fresh value; the rest of the profile is kept.
     /// </summary>
     public UserInfo GetLocalInfo()
@@ -20,8 +20,8 @@ public class UserSQL : Singleton<UserSQL>
         var fresh = new UserInfo();
         info.idUser = ReadInt(nameof(UserInfo.idUser), fresh.idUser, int.MinValue);
         info.name = PlayerPrefsModule.Instance.GetValue(nameof(UserInfo.name));
-        info.level = ReadInt(nameof(UserInfo.level), fresh.level, 1);
-        info.maxLevel = ReadInt(nameof(UserInfo.maxLevel), info.level, 1);
+        info.level = ReadInt(nameof(UserInfo.level), fresh.level, 1, UserInfo.LevelLimit);
+        info.maxLevel = ReadInt(nameof(UserInfo.maxLevel), info.level, 1, UserInfo.LevelLimit);
         if (info.maxLevel < info.level)
         {
             // the highest level can never be below the current one
@@ -68,7 +68,7 @@ public class UserSQL : Singleton<UserSQL>
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static int ReadInt(string key, int absent, int min)
+    private static int ReadInt(string key, int absent, int min, int max = int.MaxValue)
     {
         string value = PlayerPrefsModule.Instance.GetValue(key);
         if (string.IsNullOrEmpty(value))
@@ -76,7 +76,7 @@ public class UserSQL : Singleton<UserSQL>
             return absent;
         }
 
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min)
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
         {
             return v;
         }
