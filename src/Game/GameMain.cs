@@ -64,6 +64,10 @@ public static class GameMain
         }
 
         Prefabs.LoadScene(scene);
+        if (DevTools.enabled)
+        {
+            GameObject.Find("Canvas")?.transform.Find("DevTools")?.gameObject.SetActive(true);
+        }
 
         // after the scene, so the scene's canvas stays the main one
         ScreenNotice.Create();
