@@ -117,6 +117,12 @@ public sealed class GuideScreenTests
         var townPoint = TownPoint(fight, town);
         var handEnd = Tool_GuideHand.CentreOf(guide.tranHand!) + hand.edPos;
         Assert.True(Vector2.Distance(new Vector2(handEnd.X, handEnd.Y), townPoint) < 2f, "hand ends at " + handEnd + ", town at " + townPoint);
+
+        // the town glows under the hand's end, and the step's text sits below the soldier, out of the hand's way
+        var mark = Tool_GuideHand.CentreOf(guide.townMark!);
+        Assert.True(guide.townMark!.gameObject.activeInHierarchy);
+        Assert.True(Vector2.Distance(new Vector2(mark.X, mark.Y), townPoint) < 2f, "mark at " + mark + ", town at " + townPoint);
+        Assert.True(Tool_GuideHand.CentreOf(guide.tranNodeText!).Y < Tool_GuideHand.CentreOf(fight.GetFirstItemRole()!.transform).Y);
         Drag(h, PlaceCentre(fight, fight.GetFirstItemRole()!.id), townPoint);
         Assert.NotNull(town.roleCtrl);
         Assert.False(guide.gameObject.activeSelf);

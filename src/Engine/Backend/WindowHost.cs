@@ -24,6 +24,8 @@ public sealed class WindowHost : IDisposable
     public const int MinHeight = 480;
 
     private static readonly Raylib_cs.Color Bars = new(14, 16, 22, 255);
+    private static readonly Raylib_cs.Color BarsTop = new(34, 58, 92, 255);
+    private static readonly Raylib_cs.Color BarsBottom = new(22, 50, 46, 255);
     private static readonly Raylib_cs.Color Background = new(0, 0, 0, 255);
 
     private readonly Backend.UIRenderer renderer = new();
@@ -303,6 +305,7 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
+        DrawBackdrop();
         Raylib.DrawRectangle((int)Offset.X, (int)Offset.Y, (int)MathF.Round(Screen.width * Scale), (int)MathF.Round(Screen.height * Scale), Background);
         Invoke(BeforeInterface, "before interface");
         renderer.Render(Scale, Offset);
@@ -313,6 +316,28 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    // the bars beside (or above) the picture: a calm sky-to-field gradient and a soft shadow around the picture,
+    // instead of plain black
+    private void DrawBackdrop()
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        int pw = (int)MathF.Round(Screen.width * Scale);
+        int ph = (int)MathF.Round(Screen.height * Scale);
+        if (pw >= w - 1 && ph >= h - 1)
+        {
+            return;
+        }
+
+        Raylib.DrawRectangleGradientV(0, 0, w, h, BarsTop, BarsBottom);
+        int x = (int)Offset.X, y = (int)Offset.Y;
+        for (int i = 1; i <= 6; i++)
+        {
+            int g = i * 4;
+            Raylib.DrawRectangle(x - g, y - g, pw + (2 * g), ph + (2 * g), new Raylib_cs.Color(0, 0, 0, 22 - (i * 3)));
+        }
     }
 
     private static void Invoke(Action? hook, string what)

@@ -30,6 +30,17 @@ public class UI_Guide : Behaviour
 
     private Tool_GuideHand? hand;
 
+    // the visible dark: a soft spotlight around the hole and four panels around it; the panels of "NodeMask" only
+    // take the clicks, exactly around the hole
+    private RectTransform? spot;
+    private readonly List<RectTransform> shade = new();
+
+    /// <summary>The glow over the town step 3 leads to, active on that step only.</summary>
+    public RectTransform? townMark;
+
+    /// <summary>Width of the spotlight's soft edge around the hole.</summary>
+    public const float SpotEdge = 64f;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -45,7 +56,67 @@ public class UI_Guide : Behaviour
                 rt.anchorMax = new Vector2(0.5f, 0.5f);
                 rt.sizeDelta = new Vector2(Screen.width, Screen.height);
             }
+
+            var img = m.GetComponent<Image>();
+            if (img != null)
+            {
+                img.color = Color.clear;
+            }
         }
+
+        BuildShade();
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (townMark != null && townMark.gameObject.activeSelf)
+        {
+            // a slow breath, on the real clock so a pause does not freeze it half-way
+            float k = 1f + (0.08f * MathF.Sin(Time.unscaledTime * 4f));
+            townMark.localScale = new Vector3(k, k, 1);
+        }
+    }
+
+    private void BuildShade()
+    {
+        if (spot != null)
+        {
+            return;
+        }
+
+        var maskColour = Color.TryParseHtml("#000000b3", out var c) ? c : new Color(0, 0, 0, 0.7f);
+        var root = UiBuild.Fill(transform, "NodeShade");
+        root.SetAsFirstSibling();
+        for (int i = 0; i < 4; i++)
+        {
+            var panel = UiBuild.Node(root, "Shade" + i, new Vector2(Screen.width, Screen.height), Vector2.Zero);
+            UiBuild.Picture(panel, null, maskColour);
+            shade.Add(panel);
+        }
+
+        spot = UiBuild.Node(root, "Spot", Vector2.Zero, Vector2.Zero);
+        UiBuild.Picture(spot, "guide_spot", Color.white);
+
+        townMark = UiBuild.Node(root, "TownMark", new Vector2(220, 220), Vector2.Zero);
+        UiBuild.Picture(townMark, "circle", new Color(1f, 0.95f, 0.7f, 0.35f));
+        UiBuild.Picture(UiBuild.Node(townMark, "Ring", new Vector2(170, 170), Vector2.Zero), "ring", UiBuild.Hex("#ffd84a"));
+        UiBuild.Picture(UiBuild.Node(townMark, "Core", new Vector2(110, 110), Vector2.Zero), "circle", new Color(1f, 1f, 0.9f, 0.3f));
+        townMark.gameObject.SetActive(false);
+    }
+
+    // four panels as large as the screen around a rectangle of size w x h centred at c
+    private static void Surround(IReadOnlyList<Transform> panels, Vector3 c, float w, float h, Vector3 origin)
+    {
+        Vector2 S(int i) => panels[i] is RectTransform r ? r.Size : Vector2.Zero;
+        var s0 = S(0);
+        var s1 = S(1);
+        var s2 = S(2);
+        var s3 = S(3);
+        panels[0].localPosition = c + new Vector3((-w / 2) - (s0.X / 2), (-h / 2) + (s0.Y / 2), 0) - origin;
+        panels[1].localPosition = c + new Vector3((-w / 2) + (s1.X / 2), (h / 2) + (s1.Y / 2), 0) - origin;
+        panels[2].localPosition = c + new Vector3((w / 2) + (s2.X / 2), (h / 2) - (s2.Y / 2), 0) - origin;
+        panels[3].localPosition = c + new Vector3((w / 2) - (s3.X / 2), (-h / 2) - (s3.Y / 2), 0) - origin;
     }
 
     /// <inheritdoc/>
@@ -87,6 +158,7 @@ public class UI_Guide : Behaviour
     public void UpdateUI()
     {
         guideInfo = GuideModule.Instance.guideInfo;
+        townMark?.gameObject.SetActive(false);
         var fight = UI_Fight.Instance;
         switch (guideInfo.guideIndex)
         {
@@ -125,10 +197,19 @@ public class UI_Guide : Behaviour
                 }
 
                 SetText("拖动士兵前往战场");
-                UpdateMaskByUI(first.transform);
+
+                // the hand travels up to the battlefield, so the text goes below the soldier, out of its way
+                UpdateMaskByUI(first.transform, true);
+                var town = TownPoint();
                 if (hand != null)
                 {
-                    hand.SetAniMoveTo(first.transform, TownPoint() - HolderPos());
+                    hand.SetAniMoveTo(first.transform, town - HolderPos());
+                }
+
+                if (townMark != null)
+                {
+                    townMark.localPosition = town;
+                    townMark.gameObject.SetActive(true);
                 }
 
                 break;
@@ -140,7 +221,10 @@ public class UI_Guide : Behaviour
     }
 
     /// <summary>Leaves exactly the rectangle of <paramref name="tranButton"/> uncovered.</summary>
-    public void UpdateMaskByUI(Transform tranButton)
+    public void UpdateMaskByUI(Transform tranButton) => UpdateMaskByUI(tranButton, false);
+
+    /// <summary>Leaves the rectangle of <paramref name="tranButton"/> uncovered, its text above it or below it.</summary>
+    public void UpdateMaskByUI(Transform tranButton, bool textBelow)
     {
         if (listMask.Count < 4)
         {
@@ -152,16 +236,17 @@ public class UI_Guide : Behaviour
         var size = tranButton is RectTransform trt ? trt.Size : Vector2.Zero;
         float w = size.X;
         float h = size.Y;
-        Vector2 S(int i) => listMask[i] is RectTransform r ? r.Size : Vector2.Zero;
-        var s0 = S(0);
-        var s1 = S(1);
-        var s2 = S(2);
-        var s3 = S(3);
         var maskOrigin = tranNodeMask != null ? tranNodeMask.localPosition : Vector3.Zero;
-        listMask[0].localPosition = centre + new Vector3((-w / 2) - (s0.X / 2), (-h / 2) + (s0.Y / 2), 0) - maskOrigin;
-        listMask[1].localPosition = centre + new Vector3((-w / 2) + (s1.X / 2), (h / 2) + (s1.Y / 2), 0) - maskOrigin;
-        listMask[2].localPosition = centre + new Vector3((w / 2) + (s2.X / 2), (h / 2) - (s2.Y / 2), 0) - maskOrigin;
-        listMask[3].localPosition = centre + new Vector3((w / 2) - (s3.X / 2), (-h / 2) - (s3.Y / 2), 0) - maskOrigin;
+        Surround(listMask, centre, w, h, maskOrigin);
+        if (spot != null)
+        {
+            float sw = w + (2 * SpotEdge);
+            float sh = h + (2 * SpotEdge);
+            spot.sizeDelta = new Vector2(sw, sh);
+            spot.localPosition = centre;
+            Surround(shade.Cast<Transform>().ToList(), centre, sw, sh, Vector3.Zero);
+        }
+
         if (tranHand != null)
         {
             tranHand.localPosition = centre;
@@ -172,7 +257,8 @@ public class UI_Guide : Behaviour
             // kept whole on screen when the target sits near an edge
             float half = tranNodeText is RectTransform nrt ? nrt.Size.X / 2 : 0f;
             float room = Math.Max(0f, (Screen.width / 2f) - half);
-            tranNodeText.localPosition = new Vector3(Math.Clamp(centre.X, -room, room), centre.Y + TextOffset, 0);
+            float dy = textBelow ? -TextOffset : TextOffset;
+            tranNodeText.localPosition = new Vector3(Math.Clamp(centre.X, -room, room), centre.Y + dy, 0);
         }
     }
 
