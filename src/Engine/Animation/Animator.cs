@@ -158,7 +158,13 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds: triggers, clip ends, pose.</summary>
-    public void Advance(float dt)
+    public void Advance(float dt) => Advance(dt, true);
+
+    /// <inheritdoc/>
+    protected override void Update() => Advance(Time.deltaTime, Presentation.IsShown);
+
+    // the states move on either way (the game asks which one plays); the pose only matters where it is seen
+    private void Advance(float dt, bool pose)
     {
         EnsureBound();
         if (runtime == null || current < 0)
@@ -186,11 +192,11 @@ public sealed class Animator : Behaviour
             stateTime = over;
         }
 
-        Evaluate(stateTime);
+        if (pose)
+        {
+            Evaluate(stateTime);
+        }
     }
-
-    /// <inheritdoc/>
-    protected override void Update() => Advance(Time.deltaTime);
 
     /// <inheritdoc/>
     protected override void OnEnable()

@@ -44,6 +44,8 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("WindowHost: only one window can be open at a time");
         }
 
+        Presentation.IsShown = true;
+
         // raylib goes on after GLFW fails to start and then crashes: refuse early when there is plainly no display
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&

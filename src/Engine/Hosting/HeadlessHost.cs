@@ -9,6 +9,9 @@ public sealed class HeadlessHost
     /// <summary>Length of one frame on the manual clock.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>A host that shows nothing, unless <paramref name="presents"/> asks to compute the pictures anyway.</summary>
+    public HeadlessHost(bool presents = false) => Presentation.IsShown = presents;
+
     /// <summary>Unscaled seconds run so far.</summary>
     public double Clock { get; private set; }
 

@@ -361,7 +361,14 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     protected override void OnDisable() => Enabled.Remove(this);
 
     /// <inheritdoc/>
-    protected override void Update() => Simulate(Time.deltaTime);
+    protected override void Update()
+    {
+        // particles are only ever seen; effects end by their own timers
+        if (Presentation.IsShown)
+        {
+            Simulate(Time.deltaTime);
+        }
+    }
 
     private static float Curve(float[]? keys, float t)
     {

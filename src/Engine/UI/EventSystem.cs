@@ -65,7 +65,8 @@ public static class EventSystem
             }
         }
 
-        if (!pointerSeen)
+        // under a still pointer the raycast only keeps the hover look current, which nobody sees without a window
+        if (!pointerSeen && Presentation.IsShown)
         {
             // the interface may have moved under a still pointer
             var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);

@@ -28,6 +28,9 @@ public class GameController : Singleton<GameController>
     public float curWaitTimeCreateEnemy;
     public List<EnemyController> listEnemyCtrl = new();
     public List<TownController> listTownCtrl = new();
+
+    /// <summary>Kills paid since the battle scene was built.</summary>
+    public int killCount;
     public int id_touchRole = -1;
     public RoleController? touchRole;
     public RoleAttRudioController? roleAttRudio;
@@ -297,6 +300,7 @@ public class GameController : Singleton<GameController>
     /// <summary>Pays the reward of a kill and flies its coins to the counter.</summary>
     public void KillEnemyReward(EnemyInfo enemyInfo, Vector3 enemyPos)
     {
+        killCount++;
         var list = enemyInfo.GetKillReward();
         bool ok = ItemModule.Instance.RewardMyItemByListStr(list, false);
         EventCenter.BroadCast(EventListenerType.UpdateGold, true);

@@ -30,6 +30,9 @@ public class RoleController : Behaviour
     public RoleState curRoleState = RoleState.Idle;
     public RoleState lastRoleState = RoleState.Idle;
 
+    /// <summary>Bullets this soldier fired.</summary>
+    public int shotCount;
+
     private CallBack? onUpdateCamera;
     private CallBack<int>? onChangeSoldier;
 
@@ -359,7 +362,11 @@ public class RoleController : Behaviour
         }
 
         var bullet = PoolModule.Instance.GetPoolObj<BulletController>("Bullet", PoolType.GameObj, null);
-        bullet?.Init(transform.position, roleInfo, curAttEnemy, cls.attType);
+        if (bullet != null)
+        {
+            shotCount++;
+            bullet.Init(transform.position, roleInfo, curAttEnemy, cls.attType);
+        }
     }
 
     private void SetAnimatior()

@@ -1,0 +1,56 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>Skipping what is only seen (poses, particles, hover raycasts) changes nothing in how a battle goes.</summary>
+public sealed class PresentationTests
+{
+    [Fact]
+    public void A_seeded_battle_ends_the_same_with_and_without_the_pictures()
+    {
+        var shown = Battle(presents: true);
+        var unseen = Battle(presents: false);
+        Assert.True(shown.Kills > 20, "the battle kills enough to mean something: " + shown.Kills);
+        Assert.Contains(shown.Shots, s => s > 0);
+        Assert.Equal(shown, unseen);
+    }
+
+    private static Outcome Battle(bool presents)
+    {
+        using var h = GameHarness.BootPlayer();
+        h.LoadToGame();
+        Presentation.IsShown = presents;
+        Common.ResetRandom(20261224);
+
+        // six classes on six towns, levels 4 to 6, waves from level 8: every attack kind fires and enemies die and leak
+        var gc = GameController.Instance;
+        var roles = RoleModule.Instance;
+        int towns = Math.Min(6, gc.listTownCtrl.Count);
+        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
+        for (int k = 0; k < towns; k++)
+        {
+            int id = gc.listTownCtrl[k].id;
+            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 4 + (k % 3) })?.UpdateInfo();
+            gc.UpdateRole(id);
+        }
+
+        GameModule.Instance.userInfo.level = 8;
+        gc.curEnemyLevel = 8;
+        h.Step(90);
+        var shots = gc.listTownCtrl.Take(towns).Select(t => t.roleCtrl?.shotCount ?? -1).ToArray();
+        var user = GameModule.Instance.userInfo;
+        return new Outcome(gc.killCount, ItemModule.Instance.GetMyItemInfoById((int)MoneyId.gold).num, user.level, user.maxLevel, gc.curEnemyLevel, string.Join(",", shots))
+        {
+            Shots = shots,
+        };
+    }
+
+    private sealed record Outcome(int Kills, int Gold, int Level, int MaxLevel, int EnemyLevel, string ShotList)
+    {
+        public int[] Shots { get; init; } = [];
+
+        public bool Equals(Outcome? other) => other is not null && (Kills, Gold, Level, MaxLevel, EnemyLevel, ShotList) == (other.Kills, other.Gold, other.Level, other.MaxLevel, other.EnemyLevel, other.ShotList);
+
+        public override int GetHashCode() => HashCode.Combine(Kills, Gold, Level, ShotList);
+    }
+}
