@@ -247,6 +247,51 @@ public sealed class BattleCameraTests
         Assert.NotEqual(yaw0, w.Camera.transform.eulerAngles.Y, 1);
     }
 
+    [Fact]
+    public void The_wheel_over_the_picture_zooms_within_the_limits_and_home_resets_the_view()
+    {
+        using var w = BattleMapWorld.WithLayer(1, 1, 27);
+        w.Map.Init();
+        w.Camera.rectPicture = Picture(w);
+        w.Host.Frame();
+        var start = w.Camera.transform.position;
+
+        int events = CountCameraEvents(() => Wheel(w, new Vector2(540, 1400), 2));
+        Assert.Equal(21, w.Camera.curDis, 3);
+        Assert.True(events > 0);
+        for (int i = 0; i < 10; i++)
+        {
+            Wheel(w, new Vector2(540, 1400), 1);
+        }
+
+        Assert.Equal(w.Camera.minDis, w.Camera.curDis, 3);
+        for (int i = 0; i < 20; i++)
+        {
+            Wheel(w, new Vector2(540, 1400), -1);
+        }
+
+        Assert.Equal(w.Camera.maxDis, w.Camera.curDis, 3);
+
+        // over the bench the wheel leaves the camera alone
+        Wheel(w, new Vector2(540, 500), 3);
+        Assert.Equal(w.Camera.maxDis, w.Camera.curDis, 3);
+
+        Drag(w, new Vector2(400, 1400), new Vector2(640, 1300));
+        Assert.NotEqual(start, w.Camera.transform.position);
+        HotKeys.Create();
+        Input.Queue(InputEvent.KeyChange(KeyCode.Home, true));
+        w.Host.Frame();
+        Assert.Equal(start, w.Camera.transform.position, new Vector3Comparer(1e-3f));
+        Assert.Equal(25, w.Camera.curDis, 3);
+    }
+
+    private static void Wheel(BattleMapWorld w, Vector2 at, float notches)
+    {
+        Input.Queue(InputEvent.Move(at));
+        Input.Queue(InputEvent.Wheel(at, notches));
+        w.Host.Frame();
+    }
+
     private static RectTransform Picture(BattleMapWorld w)
     {
         // the battle picture at the top of the screen, as the fight panel shows it

@@ -31,7 +31,9 @@ public sealed class WindowHost : IDisposable
     private readonly Backend.UIRenderer renderer = new();
     private readonly Stopwatch clock = new();
     private readonly Queue<string> screenshots = new();
+    private readonly string? placementPath;
     private bool disposed;
+    private WindowPlacement? windowed;
     private bool focused = true;
     private IFrameScript? script;
     private Backend.WindowInput? devices;
@@ -55,8 +57,16 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // no vsync: the loop paces frames itself so that it can read the devices every millisecond while it waits
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+
+        // no vsync: the loop paces frames itself so that it can read the devices every millisecond while it waits.
+        // GLFW gives real pixels on Windows (it is DPI aware) and on X11; on macOS a retina framebuffer must be asked for.
+        var flags = ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
         int w = width > 0 ? width : 540;
         int h = height > 0 ? height : 960;
         Raylib.InitWindow(w, h, title);
@@ -67,32 +77,73 @@ public sealed class WindowHost : IDisposable
 
         IsWindowOpen = true;
         Current = this;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width <= 0 || height <= 0)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mh = Raylib.GetMonitorHeight(monitor);
-            int mw = Raylib.GetMonitorWidth(monitor);
-            if (mh > 0 && mw > 0)
+            // the player's own window: where it was last time, else a default that fits the monitor
+            placementPath = Path.Combine(Application.persistentDataPath, WindowPlacement.FileName);
+            var saved = WindowPlacement.Load(placementPath)?.FitTo(Monitors(), MinWidth, MinHeight);
+            if (saved != null)
             {
-                h = Math.Max(MinHeight, (int)(mh * 0.85f));
-                w = h * 9 / 16;
-                if (w > mw * 0.95f)
+                Raylib.SetWindowSize(saved.Width, saved.Height);
+                Raylib.SetWindowPosition(saved.X, saved.Y);
+                windowed = saved;
+                if (saved.FullScreen)
                 {
-                    w = (int)(mw * 0.95f);
-                    h = w * 16 / 9;
+                    SetFullScreen(true);
                 }
-
-                Raylib.SetWindowSize(w, h);
-                Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+            }
+            else
+            {
+                PlaceByDefault();
             }
         }
 
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         FrameSeconds = 1.0 / (hz is >= 30 and <= 360 ? hz : 60);
         devices = new Backend.WindowInput(WindowToLogical);
+    }
+
+    /// <summary>True while the window fills its monitor (borderless, the picture letterboxed).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fills the monitor the window is on, or goes back to the window it was.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            RememberWindow();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        if (!on && windowed != null)
+        {
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+
+        Log.Info(on ? "window: full screen" : "window: windowed");
+    }
+
+    /// <summary>The monitors there are now.</summary>
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        int n = Raylib.GetMonitorCount();
+        var list = new List<MonitorArea>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea(Raylib.GetMonitorName_(i) ?? string.Empty, (int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return list;
     }
 
     /// <summary>The length of a frame the loop aims for: one refresh of the monitor.</summary>
@@ -174,7 +225,13 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Maps a window pixel to logical pixels (origin bottom-left).</summary>
-    public Vector2 WindowToLogical(Vector2 p) => new((p.X - Offset.X) / Scale, Screen.height - ((p.Y - Offset.Y) / Scale));
+    public Vector2 WindowToLogical(Vector2 p)
+    {
+        // the bars are no part of the game: a pointer over them stays at the picture's edge
+        float x = Math.Clamp((p.X - Offset.X) / Scale, 0f, Screen.width - 0.01f);
+        float y = Math.Clamp(Screen.height - ((p.Y - Offset.Y) / Scale), 0.01f, Screen.height);
+        return float.IsFinite(x) && float.IsFinite(y) ? new Vector2(x, y) : new Vector2(Screen.width / 2f, Screen.height / 2f);
+    }
 
     /// <summary>Maps logical pixels (origin bottom-left) to a window pixel.</summary>
     public Vector2 LogicalToWindow(Vector2 p) => new(Offset.X + (p.X * Scale), Offset.Y + ((Screen.height - p.Y) * Scale));
@@ -276,6 +333,7 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
+        SavePlacement();
         devices?.Dispose();
         devices = null;
         renderer.Dispose();
@@ -286,6 +344,71 @@ public sealed class WindowHost : IDisposable
         if (Current == this)
         {
             Current = null;
+        }
+    }
+
+    private void PlaceByDefault()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+
+        int h = Math.Max(MinHeight, (int)(mh * 0.85f));
+        int w = h * 9 / 16;
+        if (w > mw * 0.95f)
+        {
+            w = (int)(mw * 0.95f);
+            h = w * 16 / 9;
+        }
+
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - w) / 2), (int)at.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    // the window's own place, kept while it is a window so that full screen can be left, and saved, as it was
+    private void RememberWindow()
+    {
+        if (IsFullScreen || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var pos = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        int x = (int)pos.X, y = (int)pos.Y;
+        string monitor = string.Empty;
+        foreach (var m in Monitors())
+        {
+            if (monitor.Length == 0 || m.Contains(x + (w / 2), y + (h / 2)))
+            {
+                monitor = m.Name;
+            }
+        }
+
+        windowed = new WindowPlacement(x, y, w, h, false, monitor);
+    }
+
+    private void SavePlacement()
+    {
+        if (placementPath == null)
+        {
+            return;
+        }
+
+        RememberWindow();
+        if (windowed != null)
+        {
+            (windowed with { FullScreen = IsFullScreen }).Save(placementPath);
         }
     }
 

@@ -31,6 +31,7 @@ public static class HostSetup
         Input.Reset();
         EventSystem.Reset();
         Font.ResetDefault();
+        Display.Reset();
 
         if (options.DataPath != null)
         {

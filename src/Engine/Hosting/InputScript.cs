@@ -18,6 +18,8 @@ public enum ScriptOp
     Live,
     Expect,
     Gone,
+    Locate,
+    WaitFor,
 }
 
 /// <summary>One parsed line of an input script.</summary>
@@ -26,7 +28,8 @@ public sealed record ScriptStep(int Line, ScriptOp Op, string A = "", string B =
 /// <summary>
 /// Parses input scripts: one step a line, '#' starts a comment. Steps: wait SECONDS, click NODE/PATH, press HANDLER,
 /// down X Y, move X Y, up X Y, drag NODE/PATH NODE/PATH, key NAME, screenshot FILE, quit, live SECONDS,
-/// expect NODE/PATH, gone NODE/PATH.
+/// expect NODE/PATH, gone NODE/PATH, locate NODE/PATH,
+/// waitfor NODE/PATH [SECONDS].
 /// </summary>
 public static class InputScript
 {
@@ -90,6 +93,12 @@ public static class InputScript
             case "live":
                 Need(n, p, 2);
                 return new ScriptStep(n, ScriptOp.Live, X: Num(n, p[1], true));
+            case "waitfor":
+                Need(n, p, 2);
+                return new ScriptStep(n, ScriptOp.WaitFor, p[1], X: p.Length > 2 ? Num(n, p[2], true) : 60);
+            case "locate":
+                Need(n, p, 2);
+                return new ScriptStep(n, ScriptOp.Locate, p[1]);
             case "expect":
             case "gone":
                 Need(n, p, 2);

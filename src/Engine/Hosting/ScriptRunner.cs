@@ -98,6 +98,42 @@ public sealed class ScriptRunner : IFrameScript
                     Log.Info("script: live over");
                     continue;
 
+                case ScriptOp.WaitFor:
+                    {
+                        waitUntil ??= now + s.X;
+                        var node = World.Find("Canvas")?.transform.Find(s.A);
+                        if (node != null && node.gameObject.activeInHierarchy)
+                        {
+                            waitUntil = null;
+                            index++;
+                            continue;
+                        }
+
+                        if (now + 1e-9 < waitUntil)
+                        {
+                            SetPointer(pointer, pointerDown);
+                            return;
+                        }
+
+                        waitUntil = null;
+                        Fail(s, "no active node Canvas/" + s.A + " after " + s.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                        return;
+                    }
+
+                case ScriptOp.Locate:
+                    {
+                        if (!TryNodeCentre(s, s.A, out var c))
+                        {
+                            return;
+                        }
+
+                        // in window pixels when there is a window, for tools that drive the real pointer
+                        var at = WindowHost.Current?.LogicalToWindow(c) ?? c;
+                        index++;
+                        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"script: locate {s.A} at {at.X:0} {at.Y:0}"));
+                        continue;
+                    }
+
                 case ScriptOp.Expect:
                 case ScriptOp.Gone:
                     {

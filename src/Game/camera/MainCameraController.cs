@@ -20,6 +20,10 @@ public class MainCameraController : Singleton<MainCameraController>
     public static readonly Vector3 OffMap = new(-2000, -2000, 0);
 
     private static readonly Vector3 DefaultRayVec = new(0, 6, -3);
+    private const float DefaultDistance = 25;
+
+    // distance per wheel notch: the whole range in about eight notches
+    private const float WheelStep = 2f;
 
     public Camera? camera;
     public Camera? uiCamera;
@@ -30,7 +34,7 @@ public class MainCameraController : Singleton<MainCameraController>
     public float maxAngle = 60;
     public float rotateSpeed = 0.5f;
     public Vector3 curRayVec = DefaultRayVec;
-    public float curDis = 25;
+    public float curDis = DefaultDistance;
 
     /// <summary>The drag-to-orbit gesture over the battle picture.</summary>
     public MapTouchGesture? gesture;
@@ -120,6 +124,14 @@ public class MainCameraController : Singleton<MainCameraController>
         }
 
         transform.position = c + (Vector3.Normalize(dir) * curDis);
+    }
+
+    /// <summary>Back to the first view: the starting direction and distance.</summary>
+    public void ResetView()
+    {
+        curRayVec = DefaultRayVec;
+        curDis = DefaultDistance;
+        CheckCameraPos();
     }
 
     /// <summary>The point the camera orbits; the origin (and an error line) before the map gave one.</summary>
@@ -268,6 +280,7 @@ public class MainCameraController : Singleton<MainCameraController>
 
         gesture = GetComponent<MapTouchGesture>() ?? AddComponent<MapTouchGesture>();
         gesture.onSwipe = OnMapSwipe;
+        gesture.onWheel = OnMapWheel;
         gesture.isBlocked = IsSoldierDragged;
     }
 
@@ -284,6 +297,17 @@ public class MainCameraController : Singleton<MainCameraController>
     {
         // the fight panel's map drag turns the camera against the finger
         CameraRotation(-diss.X, -diss.Y);
+    }
+
+    private void OnMapWheel(float notches)
+    {
+        // the wheel away from the player comes nearer, within the distance limits
+        float before = curDis;
+        CameraNearFar(-notches * WheelStep);
+        if (curDis != before)
+        {
+            EventCenter.BroadCast(EventListenerType.Update_Camera);
+        }
     }
 
     private static bool IsSoldierDragged()

@@ -21,6 +21,9 @@ public class MapTouchGesture : Behaviour
     /// <summary>Hears each swipe step, in units, x to the right and y upward.</summary>
     public Action<Vector2>? onSwipe;
 
+    /// <summary>Hears the wheel turned over the picture, in notches (positive: away from the user).</summary>
+    public Action<float>? onWheel;
+
     /// <summary>Tells whether the drag must stay still this frame (a soldier is being dragged instead).</summary>
     public Func<bool>? isBlocked;
 
@@ -36,6 +39,12 @@ public class MapTouchGesture : Behaviour
     protected override void Update()
     {
         var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        float wheel = Input.mouseScrollDelta.Y;
+        if (wheel != 0 && onWheel != null && StartsOnPicture(pos))
+        {
+            onWheel(wheel);
+        }
+
         if (Input.GetMouseButtonDown(0))
         {
             tracking = StartsOnPicture(pos);
