@@ -68,6 +68,7 @@ public static class GameMain
         {
             GameObject.Find("Canvas")?.transform.Find("DevTools")?.gameObject.SetActive(true);
         }
+
         HotKeys.Create();
 
         // after the scene, so the scene's canvas stays the main one
