@@ -29,6 +29,8 @@ public sealed class Player
     private int videos;
     private int nextMinute = 1;
     private AdType? watching;
+    private int guideStep = -1;
+    private double guideStepShown;
 
     // game time until which an offer that refused is not asked for again
     private readonly Dictionary<AdType, double> adWait = new();
@@ -40,6 +42,9 @@ public sealed class Player
         this.record = record;
         this.print = print;
     }
+
+    /// <summary>Game seconds a tutorial step shows before the player does what its hand shows (a slow reader).</summary>
+    public double GuidePace { get; set; }
 
     /// <summary>Told of every action, with its game time, when set.</summary>
     public Action<string>? Trace { get; set; }
@@ -118,10 +123,28 @@ public sealed class Player
 
         lastState = state;
         lastLevel = user.level;
+        WatchGuide();
         if (game.Clock >= nextMinute * 60)
         {
             Sample();
             nextMinute++;
+        }
+    }
+
+    // when the tutorial's current step first showed
+    private void WatchGuide()
+    {
+        var guide = UI_Guide.Instance;
+        if (guide == null || !guide.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        int step = GuideModule.Instance.guideInfo.guideIndex;
+        if (step != guideStep)
+        {
+            guideStep = step;
+            guideStepShown = game.Clock;
         }
     }
 
@@ -266,6 +289,18 @@ public sealed class Player
         if (guide == null || hand == null || !guide.gameObject.activeInHierarchy || guide.tranHand == null)
         {
             return false;
+        }
+
+        // each step is read for a while first; the player does nothing else meanwhile
+        WatchGuide();
+        double reading = GuidePace - (game.Clock - guideStepShown);
+        if (reading > 0)
+        {
+            game.Wait(reading);
+            if (!guide.gameObject.activeInHierarchy)
+            {
+                return true;
+            }
         }
 
         Note("guide: " + (guide.text?.text ?? string.Empty));
@@ -445,7 +480,7 @@ public sealed class Player
     // a one-class player gives back the soldiers of the other classes of its type through the soldier's dialog
     private bool Recycle()
     {
-        if (kind.OnlyClass == 0 || (PlayerKind.TypeOf(kind.OnlyClass) == SoldierType.Mage && !MagesOpen))
+        if (kind.OnlyClass == 0 || !MagesOpen)
         {
             return false;
         }

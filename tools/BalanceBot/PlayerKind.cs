@@ -36,11 +36,12 @@ public sealed record PlayerKind(string Name, string Description)
     /// <summary>The kind of that name, or none.</summary>
     public static PlayerKind? Find(string name) => All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>True when this player wants soldiers of class <paramref name="classId"/> on the field; until mages
-    /// open (<paramref name="magesOpen"/>) a player of mages makes do with archers.</summary>
+    /// <summary>True when this player wants soldiers of class <paramref name="classId"/> on the field. Until mages
+    /// open (<paramref name="magesOpen"/>, level 3) every player plays as the greedy one, so that each class starts
+    /// from the same field: a mage class could not start sooner, and the tutorial's soldiers are of the first class.</summary>
     public bool Wants(int classId, bool magesOpen)
     {
-        if (!magesOpen && WantsMagesOnly)
+        if (!magesOpen)
         {
             return true;
         }
@@ -59,17 +60,8 @@ public sealed record PlayerKind(string Name, string Description)
     }
 
     /// <summary>True when this player buys soldiers of <paramref name="type"/>.</summary>
-    public bool Buys(SoldierType type, bool magesOpen)
-    {
-        if (!magesOpen && WantsMagesOnly)
-        {
-            return true;
-        }
-
-        return OnlyClass != 0 ? TypeOf(OnlyClass) == type : OnlyType is not { } t || t == type;
-    }
-
-    private bool WantsMagesOnly => OnlyClass != 0 ? TypeOf(OnlyClass) == SoldierType.Mage : OnlyType == SoldierType.Mage;
+    public bool Buys(SoldierType type, bool magesOpen) =>
+        !magesOpen || (OnlyClass != 0 ? TypeOf(OnlyClass) == type : OnlyType is not { } t || t == type);
 
     /// <summary>Classes 1 to 3 are archers, 4 to 6 mages.</summary>
     public static SoldierType TypeOf(int classId) => classId <= 3 ? SoldierType.Archer : SoldierType.Mage;
@@ -89,11 +81,11 @@ public sealed record PlayerKind(string Name, string Description)
         };
         for (int c = 1; c <= 6; c++)
         {
-            list.Add(new PlayerKind("class-" + ClassNames[c - 1], "greedy fielding only the " + ClassNames[c - 1] + " class (others recycled; a mage class uses archers until mages open)") { OnlyClass = c });
+            list.Add(new PlayerKind("class-" + ClassNames[c - 1], "greedy fielding only the " + ClassNames[c - 1] + " class once mages open (others recycled)") { OnlyClass = c });
         }
 
-        list.Add(new PlayerKind("archers", "greedy fielding only archers") { OnlyType = SoldierType.Archer });
-        list.Add(new PlayerKind("mages", "greedy fielding only mages (archers until mages open)") { OnlyType = SoldierType.Mage });
+        list.Add(new PlayerKind("archers", "greedy fielding only archers once mages open") { OnlyType = SoldierType.Archer });
+        list.Add(new PlayerKind("mages", "greedy fielding only mages once they open") { OnlyType = SoldierType.Mage });
         return list;
     }
 }

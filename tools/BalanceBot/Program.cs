@@ -7,7 +7,7 @@ namespace MergeDefense.BalanceBot;
 
 /// <summary>
 /// The balance bot: plays the real game headless as one kind of player and reports how fast it progresses.
-///   KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--frame SECONDS]
+///   KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--guide-pace SECONDS] [--frame SECONDS]
 ///   all [--seeds 1,2,3] [--minutes M] [--out DIR] [--jobs N] [--kinds a,b]
 /// </summary>
 public static class Program
@@ -42,7 +42,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: MergeDefense.BalanceBot KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--frame SECONDS]");
+        Console.Error.WriteLine("usage: MergeDefense.BalanceBot KIND [--seed N] [--minutes M] [--out DIR] [--keep] [--quiet] [--trace] [--guide-pace SECONDS] [--frame SECONDS]");
         Console.Error.WriteLine("       MergeDefense.BalanceBot all [--seeds 1,2,3] [--minutes M] [--out DIR] [--jobs N] [--kinds a,b]");
         Console.Error.WriteLine("kinds:");
         foreach (var k in PlayerKind.All)
@@ -62,7 +62,7 @@ public static class Program
         print(string.Format(CultureInfo.InvariantCulture, "# {0} seed {1}, {2} game minutes", kind.Name, opts.Seed, opts.Minutes));
         using (var game = new GameDriver(opts.Seed, opts.Keep) { FrameLength = opts.Frame })
         {
-            var player = new Player(kind, game, record, print);
+            var player = new Player(kind, game, record, print) { GuidePace = opts.GuidePace };
             if (opts.Trace)
             {
                 player.Trace = line => Console.WriteLine("  . " + line);
@@ -245,6 +245,7 @@ public static class Program
         public bool Keep { get; private set; }
         public bool Quiet { get; private set; }
         public bool Trace { get; private set; }
+        public double GuidePace { get; private set; }
         public float Frame { get; private set; } = GameDriver.BigFrame;
         public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount);
         public List<string>? Kinds { get; private set; }
@@ -297,6 +298,9 @@ public static class Program
                         break;
                     case "--keep":
                         o.Keep = true;
+                        break;
+                    case "--guide-pace" when double.TryParse(Next(), NumberStyles.Float, c, out double g) && g >= 0:
+                        o.GuidePace = g;
                         break;
                     case "--trace":
                         o.Trace = true;

@@ -22,7 +22,7 @@ public static class Tables
             sb.Append(" clear ").Append(l.ToString(C)).Append(" |");
         }
 
-        sb.AppendLine(" tries 10 / 20 / 30 | level at 60 min | best at end | longest hold (level: min) | lost runs | buy archer/mage at 35 min |");
+        sb.AppendLine(" tries at 10,20,30 | level at 60 min | best at end | longest hold (level: min) | lost runs | buy archer/mage at 35 min |");
         sb.Append("|---|");
         sb.Append(string.Concat(Enumerable.Repeat("---|", RunRecord.Milestones.Length + 6)));
         sb.AppendLine();
@@ -35,7 +35,7 @@ public static class Tables
                 sb.Append(' ').Append(Join(rs, r => r.MinutesToClear(l) is { } m ? m.ToString("F1", C) : "-")).Append(" |");
             }
 
-            sb.Append(' ').Append(Join(rs, r => string.Join('/', new[] { 10, 20, 30 }.Select(l => r.TriesAt(l) == 0 ? "-" : r.TriesAt(l).ToString(C))))).Append(" |");
+            sb.Append(' ').Append(Join(rs, r => string.Join(',', new[] { 10, 20, 30 }.Select(l => r.TriesAt(l) == 0 ? "-" : r.TriesAt(l).ToString(C))))).Append(" |");
             sb.Append(' ').Append(Join(rs, r => At(r, 60)?.BestLevel.ToString(C) ?? "-")).Append(" |");
             sb.Append(' ').Append(Join(rs, r => r.BestLevel.ToString(C))).Append(" |");
             sb.Append(' ').Append(Join(rs, r => r.LongestHold() is var h ? h.Level.ToString(C) + ": " + h.Minutes.ToString("F0", C) : "-")).Append(" |");
