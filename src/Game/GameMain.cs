@@ -58,8 +58,8 @@ public static class GameMain
         if (scene == null)
         {
             Log.Error("资源路径有问题: " + StartScene);
+            // the failure screen names the file; no band repeats it
             BootFailure.Show("游戏文件缺失或已损坏，无法启动：\ndata/" + StartScene + "\n请重新安装游戏。");
-            ScreenNotice.Create();
             return;
         }
 

@@ -222,6 +222,106 @@ public sealed class ResPackTests : IDisposable
         });
     }
 
+    public static TheoryData<string, string> Forged => new()
+    {
+        { "crc", "fails its CRC check" },
+        { "size too small", "manifest.json" },
+        { "size too large", "not its claimed" },
+        { "encrypted flag", "is encrypted" },
+        { "strong encryption flag", "is encrypted" },
+        { "aes method", "is encrypted" },
+        { "zip64 sizes", "has ZIP64 fields" },
+        { "zip64 extra field", "has ZIP64 fields" },
+        { "zip64 locator", "ZIP64 archives are not accepted" },
+        { "directory cut", "damaged ZIP directory" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forged))]
+    public void ForgedHeadersAreRefusedWithAClearReason(string forgery, string expected)
+    {
+        var w = new ResPackWriter();
+        w.AddText("t", string.Concat(Enumerable.Repeat("合成守卫 ", 200)));
+        var b = w.ToArray();
+        int cd = CentralRecordOf(b, ResPack.ManifestEntry);
+        int eocd = b.AsSpan().LastIndexOf(new byte[] { 0x50, 0x4B, 0x05, 0x06 });
+        switch (forgery)
+        {
+            case "crc":
+                b[cd + 16] ^= 0xFF;
+                break;
+            case "size too small":
+                BitConverter.TryWriteBytes(b.AsSpan(cd + 24), 3u);
+                break;
+            case "size too large":
+                BitConverter.TryWriteBytes(b.AsSpan(cd + 24), BitConverter.ToUInt32(b, cd + 24) + 100);
+                break;
+            case "encrypted flag":
+                b[cd + 8] |= 0x01;
+                break;
+            case "strong encryption flag":
+                b[cd + 8] |= 0x40;
+                break;
+            case "aes method":
+                b[cd + 10] = 99;
+                b[cd + 11] = 0;
+                break;
+            case "zip64 sizes":
+                BitConverter.TryWriteBytes(b.AsSpan(cd + 20), uint.MaxValue);
+                break;
+            case "zip64 extra field":
+                // four bytes of an empty ZIP64 field after the name; the directory grows by as much
+                int nameLength = BitConverter.ToUInt16(b, cd + 28);
+                BitConverter.TryWriteBytes(b.AsSpan(cd + 30), (ushort)4);
+                BitConverter.TryWriteBytes(b.AsSpan(eocd + 12), BitConverter.ToUInt32(b, eocd + 12) + 4);
+                b = [.. b[..(cd + 46 + nameLength)], 0x01, 0x00, 0x00, 0x00, .. b[(cd + 46 + nameLength)..]];
+                break;
+            case "zip64 locator":
+                b = [.. b[..eocd], 0x50, 0x4B, 0x06, 0x07, .. new byte[16], .. b[eocd..]];
+                break;
+            case "directory cut":
+                BitConverter.TryWriteBytes(b.AsSpan(eocd + 10), (ushort)(BitConverter.ToUInt16(b, eocd + 10) + 1));
+                BitConverter.TryWriteBytes(b.AsSpan(eocd + 8), (ushort)(BitConverter.ToUInt16(b, eocd + 8) + 1));
+                break;
+        }
+
+        string path = Write("forged.respack", b);
+        var e = Assert.Throws<ResPackException>(() =>
+        {
+            using var pack = ResPack.Open(path);
+            pack.ReadText(pack.Assets[0]);
+        });
+        Assert.Contains(path, e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void EveryEntryOfASoundPackPassesItsChecks()
+    {
+        var w = new ResPackWriter();
+        w.AddText("t", "{}");
+        w.AddAudio("click", Enumerable.Range(0, 70000).Select(i => (byte)(i * 7)).ToArray(), ".wav");
+        w.AddText("empty", string.Empty);
+        using var pack = ResPack.Open(Write("fine.respack", w.ToArray()));
+        Assert.Equal(70000, pack.ReadBytes(pack.Find("click")!).Length);
+        Assert.Equal(string.Empty, pack.ReadText(pack.Find("empty")!));
+    }
+
+    // the start of the central directory record of one entry
+    private static int CentralRecordOf(byte[] b, string entry)
+    {
+        var name = Encoding.ASCII.GetBytes(entry);
+        for (int i = 0; i + 46 < b.Length; i++)
+        {
+            if (b[i] == 0x50 && b[i + 1] == 0x4B && b[i + 2] == 1 && b[i + 3] == 2 && b.AsSpan(i + 46, name.Length).SequenceEqual(name))
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("no central record of " + entry);
+    }
+
     private static byte[] Valid()
     {
         var w = new ResPackWriter();

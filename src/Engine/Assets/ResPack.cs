@@ -222,7 +222,82 @@ public sealed class ResPack : IDisposable
             throw new ResPackException(path + ": truncated or damaged ZIP archive");
         }
 
+        // a ZIP64 end record announces itself by a locator just before the ordinary one
+        if (at >= 20 && buf[at - 20] == 0x50 && buf[at - 19] == 0x4B && buf[at - 18] == 0x06 && buf[at - 17] == 0x07)
+        {
+            throw new ResPackException(path + ": ZIP64 archives are not accepted");
+        }
+
+        // far beyond the directory of any bundle within the entry limit; refused before it is read into memory
+        if (size > 16L << 20)
+        {
+            throw new ResPackException(path + ": the ZIP directory is larger than " + (16L << 20) + " bytes");
+        }
+
+        var directory = new byte[size];
+        s.Position = start;
+        s.ReadExactly(directory);
+        CheckEntries(path, directory, count);
         s.Position = 0;
+    }
+
+    // Walks the central directory the reader is about to trust: every record whole, no encrypted entry (its bytes
+    // would inflate to noise), no ZIP64 size fields (sizes past 32 bits have no place in a bundle), the count as
+    // announced.
+    private static void CheckEntries(string path, byte[] d, int count)
+    {
+        int at = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (at + 46 > d.Length || BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(at)) != 0x02014B50)
+            {
+                throw new ResPackException(path + ": damaged ZIP directory (record " + i + " is cut short or misplaced)");
+            }
+
+            int flags = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at + 8));
+            int method = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at + 10));
+            uint packed = BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(at + 20));
+            uint plain = BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(at + 24));
+            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at + 28));
+            int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at + 30));
+            int commentLength = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at + 32));
+            uint localAt = BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(at + 42));
+            int next = at + 46 + nameLength + extraLength + commentLength;
+            if (next > d.Length)
+            {
+                throw new ResPackException(path + ": damaged ZIP directory (record " + i + " runs past its end)");
+            }
+
+            string name = Encoding.UTF8.GetString(d, at + 46, nameLength);
+            if ((flags & 0x41) != 0 || method == 99)
+            {
+                throw new ResPackException(path + ": the entry " + name + " is encrypted");
+            }
+
+            if (packed == 0xFFFFFFFF || plain == 0xFFFFFFFF || localAt == 0xFFFFFFFF)
+            {
+                throw new ResPackException(path + ": the entry " + name + " has ZIP64 fields, which are not accepted");
+            }
+
+            for (int x = at + 46 + nameLength, end = x + extraLength; x + 4 <= end;)
+            {
+                int id = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(x));
+                int length = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(x + 2));
+                if (id == 0x0001)
+                {
+                    throw new ResPackException(path + ": the entry " + name + " has ZIP64 fields, which are not accepted");
+                }
+
+                if (id == 0x9901)
+                {
+                    throw new ResPackException(path + ": the entry " + name + " is encrypted");
+                }
+
+                x += 4 + length;
+            }
+
+            at = next;
+        }
     }
 
     private static IReadOnlyList<ResPackAsset> ParseManifest(string path, byte[] bytes, Dictionary<string, ZipArchiveEntry> entries)
@@ -383,6 +458,7 @@ public sealed class ResPack : IDisposable
             var output = new MemoryStream((int)Math.Clamp(entry.Length, 0, Math.Min(max, 1 << 20)));
             var chunk = new byte[81920];
             long total = 0;
+            uint crc = Crc32.Start;
             int n;
             while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
             {
@@ -392,7 +468,23 @@ public sealed class ResPack : IDisposable
                     throw new ResPackException(path + ": the entry " + entry.FullName + " inflates past " + max + " bytes");
                 }
 
+                if (total > entry.Length)
+                {
+                    throw new ResPackException(path + ": the entry " + entry.FullName + " holds more than its claimed " + entry.Length + " bytes");
+                }
+
+                crc = Crc32.Append(crc, chunk.AsSpan(0, n));
                 output.Write(chunk, 0, n);
+            }
+
+            if (total != entry.Length)
+            {
+                throw new ResPackException(path + ": the entry " + entry.FullName + " holds " + total + " bytes, not its claimed " + entry.Length);
+            }
+
+            if (Crc32.End(crc) != entry.Crc32)
+            {
+                throw new ResPackException(path + ": the entry " + entry.FullName + " fails its CRC check");
             }
 
             return output.ToArray();
@@ -401,5 +493,45 @@ public sealed class ResPack : IDisposable
         {
             throw new ResPackException(path + ": cannot read the entry " + entry.FullName + " (" + e.Message + ")", e);
         }
+    }
+}
+
+/// <summary>The CRC-32 of ZIP archives (reflected polynomial 0xEDB88320).</summary>
+internal static class Crc32
+{
+    /// <summary>The running value before any byte.</summary>
+    public const uint Start = 0xFFFFFFFF;
+
+    private static readonly uint[] Table = MakeTable();
+
+    /// <summary>The running value after <paramref name="bytes"/>.</summary>
+    public static uint Append(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+        {
+            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        }
+
+        return crc;
+    }
+
+    /// <summary>The checksum of everything appended.</summary>
+    public static uint End(uint crc) => ~crc;
+
+    private static uint[] MakeTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+
+            t[i] = c;
+        }
+
+        return t;
     }
 }

@@ -61,7 +61,7 @@ public static class AssetLoading
                 var tex = Texture.FromPng(a.Name, ab.ReadBytes(a));
                 if (tex == null)
                 {
-                    Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": not a PNG)");
+                    Damaged(ab.FilePath, a.Name + ": not a PNG");
                     continue;
                 }
 
@@ -69,7 +69,7 @@ public static class AssetLoading
             }
             catch (Exception e)
             {
-                Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": " + e.Message + ")");
+                Damaged(ab.FilePath, a.Name + ": " + e.Message);
             }
         }
 
@@ -81,6 +81,14 @@ public static class AssetLoading
             }
 
             var r = a.Rect;
+            if (r.X + r.Width > page.width || r.Y + r.Height > page.height)
+            {
+                // a rectangle past its page would sample outside the atlas: the sprite is left out
+                Damaged(ab.FilePath, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "{0}: rectangle {1},{2} {3}x{4} lies outside its {5}x{6} page", a.Name, r.X, r.Y, r.Width, r.Height, page.width, page.height));
+                continue;
+            }
+
             result.Add(new Sprite(a.Name, page, new Rect(r.X, r.Y, r.Width, r.Height), a.Pivot, a.Border));
         }
 
@@ -105,7 +113,7 @@ public static class AssetLoading
             }
             catch (Exception e)
             {
-                Log.Error("资源路径有问题: " + ab.FilePath + " (" + a.Name + ": " + e.Message + ")");
+                Damaged(ab.FilePath, a.Name + ": " + e.Message);
             }
         }
 
@@ -128,12 +136,19 @@ public static class AssetLoading
             }
             catch (Exception e)
             {
-                Log.Error("资源路径有问题: " + file + " (" + e.Message + ")");
+                Damaged(file, e.Message);
                 return null;
             }
         }
 
         return null;
+    }
+
+    // the error line for the log, and the file's name for the player
+    private static void Damaged(string file, string reason)
+    {
+        Log.Error("资源路径有问题: " + file + " (" + reason + ")");
+        ScreenNotice.ReportDamagedFile(file);
     }
 
     /// <summary>The scene document at <paramref name="path"/>, or none.</summary>

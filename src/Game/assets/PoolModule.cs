@@ -106,8 +106,9 @@ public class PoolModule : Singleton<PoolModule>
             var ab = GetAB(CommonClient.GetUrl(entry));
             if (ab == null)
             {
+                // one damaged atlas must not keep the others from loading
                 Log.Error("资源路径有问题: " + entry);
-                break;
+                continue;
             }
 
             foreach (var s in AssetLoading.LoadSprites(ab))
@@ -123,7 +124,7 @@ public class PoolModule : Singleton<PoolModule>
             if (ab == null)
             {
                 Log.Error("资源路径有问题: " + file);
-                break;
+                continue;
             }
 
             foreach (var clip in AssetLoading.LoadClips(ab))
@@ -183,6 +184,9 @@ public class PoolModule : Singleton<PoolModule>
         {
             Log.Error("读AB出错，url = " + url);
             Log.Info("  " + e.Message);
+
+            // whatever the pack held is now missing from the game: the player is told which file
+            ScreenNotice.ReportDamagedFile(url);
             return null;
         }
     }

@@ -67,6 +67,7 @@ public class JsonModule : Singleton<JsonModule>
             // a damaged entry behind a good manifest reads like a missing file
             Log.Error("读表报错，资源路径有问题: " + path);
             Log.Info("  " + e.Message);
+            ScreenNotice.ReportDamagedFile(path);
             return null;
         }
     }
@@ -78,11 +79,12 @@ public class JsonModule : Singleton<JsonModule>
         var text = LoadJson(name);
         try
         {
-            return TableReader.Parse<MapInfoJson>(text);
+            return TableReader.ParseTable<MapInfoJson>(text);
         }
         catch (TableFormatException e)
         {
             Log.Error("读表报错，" + TablePath(name) + ": " + e.Message);
+            ScreenNotice.ReportDamagedFile(TablePath(name));
             return null;
         }
     }
@@ -217,7 +219,7 @@ public class JsonModule : Singleton<JsonModule>
 
         try
         {
-            return TableReader.Parse<T>(text) ?? throw new GameFileException(path, "表文件是空的");
+            return TableReader.ParseTable<T>(text) ?? throw new GameFileException(path, "表文件是空的");
         }
         catch (TableFormatException e)
         {

@@ -41,6 +41,32 @@ public static class TableReader
         }
     }
 
+    /// <summary>
+    /// A whole table file: as <see cref="Parse{T}"/>, and the text must have the holder's shape: a JSON object whose
+    /// every list member is there, as a list, with at least one row. Valid JSON of another shape (<c>{"rows": []}</c>)
+    /// would otherwise read as an empty table and leave the game running without its data.
+    /// </summary>
+    /// <exception cref="TableFormatException">the text is not a well-formed, non-empty table of this holder</exception>
+    public static T? ParseTable<T>(string? json) where T : class
+    {
+        T? table = Parse<T>(json);
+        if (table == null) return null;
+        using var doc = JsonDocument.Parse(json!, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new TableFormatException($"{typeof(T).Name}: the text holds {doc.RootElement.ValueKind}, not a table object");
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            bool isList = field.FieldType.IsSZArray || (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>));
+            if (!isList) continue;
+            if (!doc.RootElement.TryGetProperty(field.Name, out var member) || member.ValueKind != JsonValueKind.Array)
+                throw new TableFormatException($"{typeof(T).Name}: the table has no \"{field.Name}\" list");
+            if (member.GetArrayLength() == 0)
+                throw new TableFormatException($"{typeof(T).Name}: the \"{field.Name}\" list has no rows");
+        }
+
+        return table;
+    }
+
     static string Describe<T>(JsonException e)
     {
         // The serializer's own messages already carry the path; ours from the converters do not.
