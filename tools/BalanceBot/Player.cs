@@ -96,10 +96,14 @@ public sealed class Player
         {
             double before = game.Clock;
             Act();
-            double left = kind.ActEvery - (game.Clock - before);
+            double every = kind.GuidePace > 0 && InGuide() ? kind.GuidePace : kind.ActEvery;
+            double left = every - (game.Clock - before);
             game.Wait(Math.Max(GameDriver.BigFrame, Math.Min(left, end - game.Clock)));
         }
     }
+
+    // the tutorial's screen is up: a new player reads each step before doing it
+    private static bool InGuide() => UI_Guide.Instance != null && UI_Guide.Instance.gameObject.activeInHierarchy;
 
     private static bool Loaded() => GameController.HasInstance && UI_Fight.Instance != null && (!UI_LoadingScene.HasView || !UI_LoadingScene.Instance.gameObject.activeSelf);
 

@@ -6,6 +6,9 @@ public sealed record PlayerKind(string Name, string Description)
     /// <summary>Game seconds between two decisions.</summary>
     public double ActEvery { get; init; } = 1;
 
+    /// <summary>Game seconds per step while the tutorial shows, or 0 to keep <see cref="ActEvery"/> there too.</summary>
+    public double GuidePace { get; init; }
+
     /// <summary>Merges equal soldiers and swaps stronger ones onto the field.</summary>
     public bool Merges { get; init; } = true;
 
@@ -79,6 +82,12 @@ public sealed record PlayerKind(string Name, string Description)
                 Merges = false, Upgrades = false, Gifts = false, BoostVideos = false,
             },
         };
+        // a new player who takes its time over each of the tutorial's steps, then plays on at a newcomer's pace
+        foreach (int pace in new[] { 2, 5, 8, 12 })
+        {
+            list.Add(new PlayerKind("tutorial" + pace + "s", "follows the tutorial's hand at " + pace + " s a step, then plays greedy acting every 4 s") { GuidePace = pace, ActEvery = 4 });
+        }
+
         for (int c = 1; c <= 6; c++)
         {
             list.Add(new PlayerKind("class-" + ClassNames[c - 1], "greedy fielding only the " + ClassNames[c - 1] + " class once mages open (others recycled)") { OnlyClass = c });
