@@ -77,7 +77,8 @@ public sealed class PoolTests : IDisposable
         Assert.True(h.Log.Contains("不存在回收的key->Stray"));
         Assert.Null(stray.transform.Parent);
 
-        Assert.Null(pool.GetPoolObj("UI_ChooseRole", PoolType.GameUI, null));
+        pool.dicUrl["UI_NoDocument"] = "Prefabs/UI/Game/UI_NoDocument";
+        Assert.Null(pool.GetPoolObj("UI_NoDocument", PoolType.GameUI, null));
         Assert.True(h.Log.Contains("资源路径有问题: "));
 
         Assert.Null(pool.ShowUI<Button>("UI_Mission"));

@@ -171,6 +171,13 @@ internal sealed class WindowInput : IDisposable
                 Input.Queue(InputEvent.KeyChange(code, d));
             }
         }
+
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (right != keys[(int)KeyCode.Mouse1])
+        {
+            keys[(int)KeyCode.Mouse1] = right;
+            Input.Queue(InputEvent.KeyChange(KeyCode.Mouse1, right));
+        }
     }
 
     private static KeyCode[] BuildReverseMap()

@@ -73,4 +73,7 @@ public enum KeyCode
     RightShift,
     RightControl,
     Delete,
+
+    /// <summary>The secondary (right) mouse button, read like a key.</summary>
+    Mouse1,
 }

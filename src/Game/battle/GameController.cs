@@ -570,6 +570,7 @@ public class GameController : Singleton<GameController>
     /// <summary>Finger down over the battlefield picture: picks up the soldier under it, if any.</summary>
     public void TouchUITop()
     {
+        ringTownAtPress = roleAttRudio != null ? ringTown : -1;
         HideRange();
         var cam = MainCameraController.Instance;
         if (cam == null)
@@ -613,7 +614,35 @@ public class GameController : Singleton<GameController>
     }
 
     /// <inheritdoc/>
-    protected override void Update() => UpdateTouchRole();
+    protected override void Update()
+    {
+        UpdateTouchRole();
+        if (Input.GetKeyDown(KeyCode.Mouse1))
+        {
+            RightClickRole();
+        }
+    }
+
+    /// <summary>A right click on a soldier on a town opens the choice of its attack type.</summary>
+    public void RightClickRole()
+    {
+        var fight = UI_Fight.Instance;
+        var cam = MainCameraController.Instance;
+        var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+
+        // only on the battle picture itself, not through a dialog or the bench
+        if (id_touchRole != -1 || fight?.tranTopRaw == null || cam == null || EventSystem.Raycast(p)?.transform != fight.tranTopRaw)
+        {
+            return;
+        }
+
+        var role = cam.TouchRoleCtrl(PicturePixel());
+        if (role != null && role.id_town >= 100)
+        {
+            HideRange();
+            UI_ChooseRole.Show(role.id_town);
+        }
+    }
 
     /// <summary>Moves the drag picture, or the drag model over the map.</summary>
     public void UpdateTouchRole()
@@ -697,9 +726,18 @@ public class GameController : Singleton<GameController>
                 var town = GetTownCtrlById(from);
                 if (town?.roleCtrl != null && town.roleCtrl.roleInfo != null)
                 {
-                    roleAttRudio ??= PoolModule.Instance.GetPoolObj<RoleAttRudioController>("RoleAttRudio", PoolType.GameObj, null);
                     AudioModule.Instance.PlaySound(SoundType.Button_Close);
-                    roleAttRudio?.Init(town.transform.position, town.roleCtrl.roleInfo.attRadius);
+                    if (ringTownAtPress == from)
+                    {
+                        // a second tap while its range shows: the soldier's own dialog
+                        PoolModule.Instance.ShowUI<UI_Role>("UI_Role")?.Init(town.roleCtrl.roleInfo);
+                    }
+                    else
+                    {
+                        roleAttRudio ??= PoolModule.Instance.GetPoolObj<RoleAttRudioController>("RoleAttRudio", PoolType.GameObj, null);
+                        roleAttRudio?.Init(town.transform.position, town.roleCtrl.roleInfo.attRadius);
+                        ringTown = from;
+                    }
                 }
             }
             else if (item != null)
@@ -754,6 +792,10 @@ public class GameController : Singleton<GameController>
             roleAttRudio = null;
         }
     }
+
+    // the town whose range ring shows, and the one that showed when the current press began
+    private int ringTown = -1;
+    private int ringTownAtPress = -1;
 
     private static Transform FindNode(string name)
     {

@@ -275,7 +275,7 @@ public class MainCameraController : Singleton<MainCameraController>
         }
         else
         {
-            camera.targetTexture ??= new RenderTexture(ViewWidth, ViewHeight, "BattleView");
+            camera.targetTexture ??= Common.LoadTexture(Common.RenderTextureMain) as RenderTexture;
         }
 
         gesture = GetComponent<MapTouchGesture>() ?? AddComponent<MapTouchGesture>();

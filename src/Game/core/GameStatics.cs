@@ -13,6 +13,7 @@ public static class GameStatics
         Common.ResetRandom(null);
         PoolModule.isOffset = false;
         AssetLoading.Reset();
+        Common.ResetTextures();
         ScreenNotice.Reset();
         RewardVideoAdModule.callbackOnMainThread = true;
         LocalRewardVideoAd.duration = 5f;

@@ -343,9 +343,38 @@ public class RoleModule : Singleton<RoleModule>
         }
     }
 
-    /// <summary>Attack types follow the class; a single soldier cannot be switched.</summary>
+    /// <summary>
+    /// Switches soldier <paramref name="id_role"/> to the class of its own type whose shots are of
+    /// <paramref name="attType"/>, keeping its level and slot; nothing happens without such a class.
+    /// </summary>
     public void SwitchRoleAttType(int id_role, AttType attType)
     {
+        var info = GetRoleInfoById(id_role);
+        var current = info?.soldierInfo;
+        if (info == null || current == null || !SoldierModule.HasInstance)
+        {
+            return;
+        }
+
+        SoldierInfo? target = null;
+        foreach (var s in SoldierModule.Instance.listSoldierInfo)
+        {
+            if (s.type == current.type && s.attType == attType)
+            {
+                target = s;
+                break;
+            }
+        }
+
+        if (target == null || ReferenceEquals(target, current))
+        {
+            return;
+        }
+
+        info.soldierInfo = target;
+        info.UpdateInfo();
+        RoleSQL.Instance.SetChangeId(id_role);
+        EventCenter.BroadCast(EventListenerType.UpdateRoleInfo, new List<int> { id_role });
     }
 
     public void DebugListRole()

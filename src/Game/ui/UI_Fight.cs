@@ -698,14 +698,14 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private void ConnectPicture()
     {
-        // the battle camera draws into its own picture; the panel shows whatever it holds
+        // the battle camera draws into the built-in battle picture; the panel shows it
         if (tex == null)
         {
+            tex = Common.LoadTexture(Common.RenderTextureMain);
             var cam = GameObject.Find("MainCamera")?.GetComponent<Camera>();
-            if (cam != null)
+            if (cam != null && tex is RenderTexture rt)
             {
-                cam.targetTexture ??= new RenderTexture(ViewWidth, ViewHeight, "BattleView");
-                tex = cam.targetTexture;
+                cam.targetTexture = rt;
             }
         }
 

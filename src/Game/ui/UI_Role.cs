@@ -28,6 +28,12 @@ public class UI_Role : Behaviour
     /// <summary>The soldier shown.</summary>
     public RoleInfo? roleInfo;
 
+    /// <summary>The attack-type switch, shown for an archer on a town once any attack type is open.</summary>
+    public GameObject? goSwitch;
+
+    /// <summary>The recycle button, moved aside while the switch shows.</summary>
+    public RectTransform? rectRemove;
+
     /// <summary>The soldier's class card, taken on the first opening.</summary>
     public Item_ItemAdv? itemRole;
 
@@ -77,6 +83,27 @@ public class UI_Role : Behaviour
         {
             textInfo.text = (jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal);
         }
+
+        bool canSwitch = UI_ChooseRole.CanChoose(info) && UI_ChooseRole.AnyOpen();
+        goSwitch?.SetActive(canSwitch);
+        if (rectRemove != null)
+        {
+            rectRemove.anchoredPosition = new Vector2(canSwitch ? -200 : 0, rectRemove.anchoredPosition.Y);
+        }
+    }
+
+    /// <summary>Opens the attack-type choice over the soldier's town.</summary>
+    public void ClickSwitch()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        if (roleInfo == null)
+        {
+            return;
+        }
+
+        int id = roleInfo.id;
+        Hide();
+        UI_ChooseRole.Show(id);
     }
 
     /// <summary>The gold a soldier of <paramref name="level"/> brings back: 2 below level 2, then 5 doubling per level.</summary>
@@ -145,5 +172,7 @@ public class UI_Role : Behaviour
         textLv ??= panel.Find("TextLv")?.GetComponent<Text>();
         textAtt ??= panel.Find("TextAtt")?.GetComponent<Text>();
         textInfo ??= panel.Find("NodeInfo/ScrollView/Viewport/Content/Text")?.GetComponent<Text>();
+        goSwitch ??= panel.Find("ButtonSwitch")?.gameObject;
+        rectRemove ??= panel.Find("ButtonRemove") as RectTransform;
     }
 }
