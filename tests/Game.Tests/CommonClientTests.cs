@@ -116,6 +116,26 @@ public sealed class CommonClientTests : IDisposable
     public void Numbers_have_a_short_form(float num, string text)
     {
         Assert.Equal(text, CommonClient.GetNumString(num));
+        var label = new GameObject("label").AddComponent<Text>();
+        CommonClient.SetNumText(label, num);
+        Assert.Equal(text, label.text);
+        GameObject.Destroy(label.gameObject);
+    }
+
+    [Fact]
+    public void A_counter_label_makes_a_new_text_only_when_its_short_form_changes()
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        CommonClient.SetNumText(label, 1520);
+        string shown = label.text;
+        CommonClient.SetNumText(label, 1540);
+        Assert.Same(shown, label.text);
+        CommonClient.SetNumText(label, 1560);
+        Assert.Equal("1.6k", label.text);
+
+        // whole numbers below 1000 come from one table
+        Assert.Same(CommonClient.GetNumString(42), CommonClient.GetNumString(42));
+        GameObject.Destroy(label.gameObject);
     }
 
     [Theory]

@@ -42,6 +42,15 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Sets the text from characters, making a new string only when they differ from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(textValue))
+        {
+            text = new string(value);
+        }
+    }
+
     /// <summary>The font; none uses <see cref="Font.Default"/>.</summary>
     public Font? font
     {

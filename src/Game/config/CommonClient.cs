@@ -122,29 +122,69 @@ public static partial class CommonClient
     /// <summary>Short form of a number for the screens: plain below 1000, then thousands ("1.5k", "12k") and millions ("2.5m", "12m").</summary>
     public static string GetNumString(float num)
     {
+        // the whole numbers below 1000 are the ones counters run through every frame: each is made once
+        if (num >= 0 && num < SmallNumbers.Length && num == MathF.Floor(num))
+        {
+            return SmallNumbers[(int)num] ??= num.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Span<char> buffer = stackalloc char[NumChars];
+        return new string(buffer[..FormatNum(num, buffer)]);
+    }
+
+    /// <summary>Writes the short form of <paramref name="num"/> into <paramref name="label"/>, making no text when it reads the same.</summary>
+    public static void SetNumText(Text label, float num)
+    {
+        if (num >= 0 && num < SmallNumbers.Length && num == MathF.Floor(num))
+        {
+            label.text = GetNumString(num);
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[NumChars];
+        label.SetText(buffer[..FormatNum(num, buffer)]);
+    }
+
+    private const int NumChars = 48;
+
+    private static readonly string?[] SmallNumbers = new string?[1000];
+
+    // the one definition of the short form, written into a buffer so that a counter can compare before it allocates
+    private static int FormatNum(float num, Span<char> buffer)
+    {
         var ci = CultureInfo.InvariantCulture;
+        int n;
         if (num < 1000)
         {
-            return num.ToString(ci);
+            num.TryFormat(buffer, out n, default, ci);
+            return n;
         }
 
+        char unit;
         if (num < 10000)
         {
-            return string.Format(ci, "{0:N1}k", num / 1000);
+            (num / 1000).TryFormat(buffer, out n, "N1", ci);
+            unit = 'k';
         }
-
-        if (num < 1000000)
+        else if (num < 1000000)
         {
-            return string.Format(ci, "{0}k", SafeInt.FromFloat(num / 1000));
+            SafeInt.FromFloat(num / 1000).TryFormat(buffer, out n, default, ci);
+            unit = 'k';
         }
-
-        if (num < 10000000)
+        else if (num < 10000000)
         {
-            return string.Format(ci, "{0:N1}m", num / 1000000);
+            (num / 1000000).TryFormat(buffer, out n, "N1", ci);
+            unit = 'm';
+        }
+        else
+        {
+            // long: a float can hold far more millions than an int
+            ((long)MathF.Truncate(num / 1000000)).TryFormat(buffer, out n, default, ci);
+            unit = 'm';
         }
 
-        // long: a float can hold far more millions than an int
-        return string.Format(ci, "{0}m", (long)MathF.Truncate(num / 1000000));
+        buffer[n] = unit;
+        return n + 1;
     }
 
     /// <summary>The full path of a file below the data folder.</summary>

@@ -140,7 +140,7 @@ public class Item_GameTop : Behaviour
         if (textGold != null)
         {
             var label = textGold;
-            tweenGold = Tweens.To(curGold, gold, GoldCountTime, v => label.text = CommonClient.GetNumString(MathF.Floor(v)));
+            tweenGold = Tweens.To(curGold, gold, GoldCountTime, v => CommonClient.SetNumText(label, MathF.Floor(v)));
             var t = label.transform;
             tweenGold2 = Tweens.Scale(t, new Vector3(1.2f, 1.2f, 1.2f), 0.2f);
             tweenGold3 = Tweens.To(0f, 1f, 0.2f, e => t.localScale = Vector3.Lerp(new Vector3(1.2f, 1.2f, 1.2f), Vector3.One, e)).SetDelay(0.2f);
