@@ -159,6 +159,9 @@ public class BulletController : Behaviour
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameObj);
     }
 
+    // the area hits' list, reused shot after shot
+    private readonly List<EnemyController> near = new();
+
     /// <inheritdoc/>
     protected override void Awake() => boxCollider = GetComponent<BoxCollider>();
 
@@ -295,6 +298,14 @@ public class BulletController : Behaviour
         Hide();
     }
 
-    private List<EnemyController> Near(float r) =>
-        GameController.HasInstance ? GameController.Instance.GetNearAllAttEnemy(transform.position, r) : new List<EnemyController>();
+    private List<EnemyController> Near(float r)
+    {
+        if (GameController.HasInstance)
+        {
+            return GameController.Instance.GetNearAllAttEnemy(transform.position, r, near);
+        }
+
+        near.Clear();
+        return near;
+    }
 }

@@ -40,6 +40,7 @@ public class GameController : Singleton<GameController>
     public CountDownInfo cd_doubleAtt = new();
 
     private bool guideScheduled;
+    private readonly List<EnemyController> nearScratch = new();
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -466,9 +467,12 @@ public class GameController : Singleton<GameController>
     }
 
     /// <summary>Every walking enemy within <paramref name="r"/> of <paramref name="posCenter"/>; empty with fewer than two enemies.</summary>
-    public List<EnemyController> GetNearAllAttEnemy(Vector3 posCenter, float r)
+    public List<EnemyController> GetNearAllAttEnemy(Vector3 posCenter, float r) => GetNearAllAttEnemy(posCenter, r, new List<EnemyController>());
+
+    /// <summary>The same into <paramref name="list"/> (emptied first), so a shot that hits often reuses one list.</summary>
+    public List<EnemyController> GetNearAllAttEnemy(Vector3 posCenter, float r, List<EnemyController> list)
     {
-        var list = new List<EnemyController>();
+        list.Clear();
         if (listEnemyCtrl.Count < 2)
         {
             return list;
@@ -488,7 +492,7 @@ public class GameController : Singleton<GameController>
     /// <summary>A random walking enemy near <paramref name="enemy"/> (it may be drawn itself), or none.</summary>
     public EnemyController? GetRandomAttEnemy(EnemyController enemy, float r)
     {
-        var list = GetNearAllAttEnemy(enemy.transform.position, r);
+        var list = GetNearAllAttEnemy(enemy.transform.position, r, nearScratch);
         if (list.Count == 0)
         {
             return null;

@@ -35,6 +35,17 @@ public class Item_Hit : Item_Overlay
         ShowAni(isCrits);
     }
 
+    /// <summary>Shows the short form of <paramref name="num"/>, written without a new text when it reads as the last one did.</summary>
+    public void Init(int num, Vector3 localPos, bool isCrits)
+    {
+        if (text != null)
+        {
+            CommonClient.SetNumText(text, num);
+        }
+
+        Init(text?.text ?? string.Empty, localPos, isCrits);
+    }
+
     /// <summary>Pop up by 50 growing, rest, then rise 30 more while shrinking; back to the pool at the end.</summary>
     public void ShowAni(bool isCrits)
     {

@@ -399,7 +399,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void ShowHit(int attNum, Vector3 worldPos, bool isCrits)
     {
         var hit = PoolModule.Instance.ShowUI<Item_Hit>("Item_Hit", nodeShow);
-        hit?.Init(CommonClient.GetNumString(attNum), PanelPosOfWorld(worldPos), isCrits);
+        hit?.Init(attNum, PanelPosOfWorld(worldPos), isCrits);
     }
 
     /// <summary>Shows the drag picture of a slot's soldier, out of sight until it is moved.</summary>
