@@ -22,7 +22,7 @@ public sealed class PresentationTests
         Presentation.IsShown = presents;
         Common.ResetRandom(20261224);
 
-        // six classes on six towns, levels 4 to 6, waves from level 8: every attack kind fires and enemies die and leak
+        // six classes on six towns, levels 6 to 8, waves from level 10: every attack kind fires and enemies die and leak
         var gc = GameController.Instance;
         var roles = RoleModule.Instance;
         int towns = Math.Min(6, gc.listTownCtrl.Count);
@@ -30,12 +30,12 @@ public sealed class PresentationTests
         for (int k = 0; k < towns; k++)
         {
             int id = gc.listTownCtrl[k].id;
-            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 4 + (k % 3) })?.UpdateInfo();
+            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 6 + (k % 3) })?.UpdateInfo();
             gc.UpdateRole(id);
         }
 
-        GameModule.Instance.userInfo.level = 8;
-        gc.curEnemyLevel = 8;
+        GameModule.Instance.userInfo.level = 10;
+        gc.curEnemyLevel = 10;
         h.Step(90);
         var shots = gc.listTownCtrl.Take(towns).Select(t => t.roleCtrl?.shotCount ?? -1).ToArray();
         var user = GameModule.Instance.userInfo;
