@@ -175,7 +175,7 @@ public sealed class BattleEnemyTests
     }
 
     [Theory]
-    [InlineData(1, 1.4f)]
+    [InlineData(1, EnemyController.BossSize)]
     [InlineData(0, 1f)]
     public void Bosses_are_drawn_larger(int isBoss, float size)
     {

@@ -130,6 +130,7 @@ public sealed class MissionsTests : IDisposable
         Assert.Equal(3, entries.Count);
         Assert.All(entries, e => Assert.False(e.gameObject.activeSelf));
         Assert.Equal("100", entries[0].scItem!.textNum!.text);
+        Assert.Equal(new[] { "金币 ×100", "钻石 ×5", "金币 ×7" }, entries.Select(e => e.textName!.text));
 
         h.Step(0.25);
         Assert.True(entries[0].gameObject.activeSelf);
@@ -148,6 +149,7 @@ public sealed class MissionsTests : IDisposable
         var second = ui.listItemReward.ToList();
         Assert.Equal(2, second.Count);
         Assert.Equal(-1, second[1].itemInfo!.id);
+        Assert.Equal(string.Empty, second[1].textName!.text);
         EventCenter.BroadCast(EventListenerType.CloseAllUI);
         Assert.False(ui.gameObject.activeInHierarchy);
         Assert.Empty(ui.listItemReward);

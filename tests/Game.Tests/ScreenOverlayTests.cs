@@ -21,10 +21,10 @@ public sealed class ScreenOverlayTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private EnemyController Walking()
+    private EnemyController Walking(bool boss = false)
     {
         var e = PoolModule.Instance.GetPoolObj<EnemyController>("Enemy", PoolType.GameObj, Gc.nodeEnemy)!;
-        e.Init(1, 1, JsonModule.Instance.listEnemyInfoJson[0], 0);
+        e.Init(1, 1, JsonModule.Instance.listEnemyInfoJson.First(r => (r.isBoss == 1) == boss), 0);
         Gc.listEnemyCtrl.Add(e);
         h.Step(0.5);
         Assert.Equal(EnemyState.Run, e.curEnemyState);
@@ -66,6 +66,34 @@ public sealed class ScreenOverlayTests : IDisposable
         Assert.True(bar.gameObject.activeSelf);
         h.Step(0.7);
         Assert.False(bar.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_boss_walks_with_its_bar_always_up_larger_and_tagged_and_plain_enemies_reusing_the_pools_show_neither()
+    {
+        var boss = Walking(boss: true);
+        var bar = boss.itemHp!;
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.True(bar.transform.Find("BossTag")!.gameObject.activeSelf);
+        Assert.True(boss.transform.Find("BossAura")!.gameObject.activeSelf);
+        h.Step(Item_EnemyHp.ShowTime + 1);
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.Equal(Expected(boss, bar).Z * Item_EnemyHp.BossScale, bar.transform.localScale.X, 0.001f);
+
+        // the pooled bar and body go to a plain enemy next: no tag, no ring, hidden until a hit
+        foreach (var e in Gc.listEnemyCtrl)
+        {
+            e.Hide();
+        }
+
+        Gc.listEnemyCtrl.Clear();
+        for (int i = 0; i < 4; i++)
+        {
+            var plain = Walking();
+            Assert.False(plain.itemHp!.gameObject.activeSelf);
+            Assert.NotEqual(true, plain.itemHp.transform.Find("BossTag")?.gameObject.activeSelf);
+            Assert.False(plain.transform.Find("BossAura")!.gameObject.activeSelf);
+        }
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public class EnemyController : Behaviour
     /// <summary>Where a waiting enemy is parked, out of every soldier's reach.</summary>
     public static readonly Vector3 ParkPos = new(-1000, 0, -1000);
 
+    /// <summary>A boss's size against a plain enemy.</summary>
+    public const float BossSize = 1.9f;
+
     public EnemyInfo enemyInfo = new();
     public int curMovePointIndex = -1;
     public bool canHit;
@@ -61,8 +64,12 @@ public class EnemyController : Behaviour
             modelCtrl?.Init(CommonClient.GetRoleModelIdByRoleType(json_enemy.role_type));
         }
 
-        float size = json_enemy.isBoss == 1 ? 1.4f : 1f;
+        // a boss is plainly bigger and stands in a red ring
+        bool boss = json_enemy.isBoss == 1;
+        float size = boss ? BossSize : 1f;
         transform.localScale = new Vector3(size, size, size);
+        transform.Find("BossAura")?.gameObject.SetActive(boss);
+        transform.Find("BossGlow")?.gameObject.SetActive(boss);
 
         // the bar hangs under the battle picture; a field without the fight panel has no bars
         var picture = UI_Fight.Instance?.tranTopRaw;
@@ -93,6 +100,7 @@ public class EnemyController : Behaviour
             case EnemyState.Run:
                 isMoving = true;
                 canHit = true;
+                itemHp?.ShowWalking();
                 break;
             case EnemyState.Wait:
                 isWaiting = true;

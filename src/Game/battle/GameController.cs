@@ -138,7 +138,8 @@ public class GameController : Singleton<GameController>
     public void StartGameFinish()
     {
         isGaming = false;
-        if (curLife <= 0)
+        bool lost = curLife <= 0;
+        if (lost)
         {
             GameModule.Instance.ChangeLevel(-1);
         }
@@ -150,6 +151,11 @@ public class GameController : Singleton<GameController>
 
         listEnemyCtrl.Clear();
         UI_Fight.Instance?.ShowGameLevel();
+        if (lost)
+        {
+            UI_Fight.Instance?.ShowLostBanner();
+        }
+
         Invoke(InvokeRestart, 2f);
     }
 
@@ -206,6 +212,7 @@ public class GameController : Singleton<GameController>
         int rowId = curEnemyLevel <= 50 ? curEnemyLevel : (curEnemyLevel % 40) + 10;
         var row = JsonModule.Instance.GetGameLevelInfoJsonItemById(rowId);
         float delay = 0;
+        bool hasBoss = false;
         if (row != null)
         {
             foreach (var group in Common.StringToListString(row.strListEnemyInfo, '|'))
@@ -233,6 +240,7 @@ public class GameController : Singleton<GameController>
                     continue;
                 }
 
+                hasBoss |= enemyRow.isBoss == 1 && pair[1] > 0;
                 for (int n = 0; n < pair[1]; n++)
                 {
                     var enemy = PoolModule.Instance.GetPoolObj<EnemyController>("Enemy", PoolType.GameObj, nodeEnemy);
@@ -247,6 +255,11 @@ public class GameController : Singleton<GameController>
                     listEnemyCtrl.Add(enemy);
                 }
             }
+        }
+
+        if (hasBoss)
+        {
+            UI_Fight.Instance?.ShowBossWarning();
         }
 
         // a missing wave row is skipped: the next level's wave follows after a short pause
@@ -280,6 +293,7 @@ public class GameController : Singleton<GameController>
 
         GameModule.Instance.ChangeLevel(1);
         UI_Fight.Instance?.ShowGameLevel();
+        UI_Fight.Instance?.ShowLevelGained();
     }
 
     /// <summary>Adds <paramref name="num"/> lives; at none the run ends.</summary>

@@ -162,6 +162,12 @@ public class RoleModule : Singleton<RoleModule>
         };
     }
 
+    /// <summary>Raised after two soldiers merged: the slot id of the merged soldier and its new level.</summary>
+    public static event Action<int, int>? Merged;
+
+    /// <summary>Forgets the listeners (a new boot or the next test).</summary>
+    public static void ResetListeners() => Merged = null;
+
     /// <summary>The drop of the soldier in slot <paramref name="id_from"/> onto slot <paramref name="id_to"/>.</summary>
     public void MakeUp(int id_from, int id_to)
     {
@@ -466,6 +472,15 @@ public class RoleModule : Singleton<RoleModule>
             listRoleInfo.Remove(from);
             to.LevelUp();
             MissionModule.Instance.ChangeMissionInfo((int)MissionType.MakeUpRole, 1);
+            try
+            {
+                Merged?.Invoke(to.id, to.level);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "merge feedback");
+            }
+
             return;
         }
 

@@ -12,8 +12,19 @@ public class Item_EnemyHp : Behaviour
     /// <summary>How far above the enemy's feet the bar hangs, in world units.</summary>
     public const float HeightAbove = 1.5f;
 
+    /// <summary>How much larger a boss's bar is drawn.</summary>
+    public const float BossScale = 1.6f;
+
     public EnemyController? enemyCtrl;
     public Slider? slider;
+
+    /// <summary>True while the bar belongs to a boss: larger, labelled, and shown for as long as it walks.</summary>
+    public bool isBoss;
+
+    /// <summary>True while the bar stays up without waiting for hits (a boss walks the path).</summary>
+    public bool isWalking;
+
+    private GameObject? bossLabel;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -29,6 +40,9 @@ public class Item_EnemyHp : Behaviour
     public void Init(EnemyController enemyCtrl)
     {
         this.enemyCtrl = enemyCtrl;
+        isBoss = enemyCtrl.enemyInfo.json_enemy?.isBoss == 1;
+        isWalking = false;
+        SetBossLook(isBoss);
         if (slider != null)
         {
             slider.minValue = 0;
@@ -50,7 +64,36 @@ public class Item_EnemyHp : Behaviour
 
         UpdateSlider();
         UpdateItemPos();
-        Invoke(InvokeUnShow, ShowTime);
+        if (!isWalking)
+        {
+            Invoke(InvokeUnShow, ShowTime);
+        }
+    }
+
+    /// <summary>The enemy set out on the path: a boss's bar stays up from now on; a plain enemy's waits for a hit.</summary>
+    public void ShowWalking()
+    {
+        if (!isBoss)
+        {
+            return;
+        }
+
+        isWalking = true;
+        Show(true);
+    }
+
+    // a boss's bar carries a "首领" tag above it; the pooled bar of a plain enemy loses it again
+    private void SetBossLook(bool boss)
+    {
+        if (boss && bossLabel == null)
+        {
+            var tag = UiBuild.Node(transform, "BossTag", new Vector2(160, 56), new Vector2(0, 62));
+            UiBuild.Picture(tag, "panel_dark", new Color(0.6f, 0.05f, 0.08f, 1f));
+            UiBuild.Label(UiBuild.Fill(tag, "Text"), "首领", 38, UiBuild.Hex("#ffd84a"), 2);
+            bossLabel = tag.gameObject;
+        }
+
+        bossLabel?.SetActive(boss);
     }
 
     /// <summary>Writes the enemy's hit points into the bar.</summary>
@@ -81,7 +124,7 @@ public class Item_EnemyHp : Behaviour
         // the camera's point is centred on the picture; the picture's own pivot need not be its centre
         var centre = transform.Parent is RectTransform pr ? pr.rect.center : Vector2.Zero;
         transform.localPosition = new Vector3(v.X + centre.X, v.Y + centre.Y, 0);
-        float s = 8f / v.Z;
+        float s = 8f / v.Z * (isBoss ? BossScale : 1f);
         transform.localScale = new Vector3(s, s, s);
     }
 

@@ -19,7 +19,7 @@ public class Item_Reward : Behaviour
     /// <summary>Holder of the item icon (child "NodeItem").</summary>
     public Transform? nodeItem;
 
-    /// <summary>Found in the layout; the icon tells the item.</summary>
+    /// <summary>The item's name and count under the icon.</summary>
     public Text? textName;
 
     /// <summary>The item icon, made once.</summary>
@@ -41,6 +41,10 @@ public class Item_Reward : Behaviour
         itemInfo.Init(sItemInfo ?? string.Empty);
         scItem ??= PoolModule.Instance.ShowUI<Item_Item>("Item_Item", nodeItem ?? transform);
         scItem?.Init(itemInfo, true);
+        if (textName != null)
+        {
+            textName.text = NameText(itemInfo);
+        }
 
         StopAnim();
         if (waitTime > 0)
@@ -54,6 +58,10 @@ public class Item_Reward : Behaviour
             gameObject.SetActive(true);
         }
     }
+
+    /// <summary>"name ×count" of an entry, or nothing for an entry the tables do not know.</summary>
+    public static string NameText(ItemInfo info) =>
+        info.json == null ? string.Empty : info.json.name + " ×" + CommonClient.GetNumString(info.num);
 
     private void Grow()
     {

@@ -123,6 +123,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
         EventCenter.AddListener<int>(EventListenerType.UpdateChangePage, OnUpdateChangePage);
         EventCenter.AddListener(EventListenerType.Unlock_Change, OnUnlock_Change);
         EventCenter.AddListener(EventListenerType.Mission_ChangeState, OnMission_ChangeState);
+        RoleModule.Merged += OnMerged;
     }
 
     /// <inheritdoc/>
@@ -134,6 +135,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
         EventCenter.RemoveListener<int>(EventListenerType.UpdateChangePage, OnUpdateChangePage);
         EventCenter.RemoveListener(EventListenerType.Unlock_Change, OnUnlock_Change);
         EventCenter.RemoveListener(EventListenerType.Mission_ChangeState, OnMission_ChangeState);
+        RoleModule.Merged -= OnMerged;
     }
 
     /// <inheritdoc/>
@@ -364,6 +366,48 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         PoolModule.Instance.ShowUI<Item_Level>("Item_Level", nodeShow)?.Init();
     }
+
+    /// <summary>The middle of the battle picture in the panel's space, where the banners show.</summary>
+    public Vector3 BattleCentre() => tranTopRaw != null ? PanelPos(tranTopRaw) : Vector3.Zero;
+
+    /// <summary>The run was lost: says so, and that the level went back one.</summary>
+    public GameObject? ShowLostBanner() =>
+        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Lost, "防线失守", "本关失败，退回" + BattleFx.LevelText(CurrentLevel()));
+
+    /// <summary>A level was gained: a celebration over the battle.</summary>
+    public GameObject? ShowLevelGained() =>
+        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.LevelUp, "过关！", "进入" + BattleFx.LevelText(CurrentLevel()));
+
+    /// <summary>The wave just made holds a boss.</summary>
+    public GameObject? ShowBossWarning() =>
+        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Boss, "首领来袭", "强大的首领即将出现，做好准备！");
+
+    private static int CurrentLevel() => GameModule.HasInstance ? GameModule.Instance.userInfo.level : 1;
+
+    // two soldiers became one: a burst on the place and the new level popping in
+    private void OnMerged(int id, int level)
+    {
+        string label = level.ToString(CultureInfo.InvariantCulture);
+        if (id < RoleModule.BenchTownThreshold)
+        {
+            var item = GetItemRoleById(id);
+            if (item != null)
+            {
+                BattleFx.Burst(nodeShow, PanelPos(item.transform), MergeColour);
+                BattleFx.Pop(item.textLevel?.transform);
+            }
+
+            return;
+        }
+
+        var town = GameController.HasInstance ? GameController.Instance.GetTownCtrlById(id) : null;
+        if (town != null)
+        {
+            BattleFx.Burst(nodeShow, PanelPosOfWorld(town.transform.position), MergeColour, label);
+        }
+    }
+
+    private static readonly Color MergeColour = new(1f, 0.93f, 0.55f, 1f);
 
     /// <summary>Flies the reward icons of a kill to the gold counter.</summary>
     public void ShowParticle(Vector3 pos, List<string> listReward)

@@ -1,0 +1,103 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests;
+
+/// <summary>What the battle shows when something happens: merges, a lost run, a boss wave, a level gained.</summary>
+public sealed class BattleFeedbackTests : IDisposable
+{
+    private readonly GameHarness h;
+
+    public BattleFeedbackTests()
+    {
+        h = GameHarness.BootWithPrefs(new Dictionary<string, string>
+        {
+            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "5", ["maxLevel"] = "5",
+            ["isNewUser"] = "0", ["keyItem1"] = "id_1|num_100000",
+        });
+        h.LoadToGame();
+        GameHarness.StopWaves();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private static Transform Show => UI_Fight.Instance!.nodeShow!;
+
+    private static List<Transform> Effects(string name)
+    {
+        var list = new List<Transform>();
+        for (int i = 0; i < Show.childCount; i++)
+        {
+            var c = Show.GetChild(i);
+            if (c.gameObject.name == name)
+            {
+                list.Add(c);
+            }
+        }
+
+        return list;
+    }
+
+    private static string BannerText(Transform banner, string part) => banner.Find("Band/" + part)!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void A_merge_bursts_on_its_place_and_pops_the_new_level_then_the_effect_goes()
+    {
+        h.Script("press ClickBuy", "press ClickBuy");
+        // the shop picks a class at random: make the second soldier the first one's twin
+        var roles = RoleModule.Instance;
+        var twin = roles.GetRoleInfoById(1)!;
+        twin.StringToInfo(roles.GetRoleInfoById(0)!.InfoToString());
+        twin.id = 1;
+        var pair = new[] { 0, 1 };
+        roles.MakeUp(pair[0], pair[1]);
+
+        var burst = Assert.Single(Effects("FxBurst"));
+        var item = UI_Fight.Instance!.GetItemRoleById(pair[1])!;
+        Assert.Equal("2", item.textLevel!.text);
+        Assert.True(item.textLevel.transform.localScale.X > 1.5f);
+        h.Step(1);
+        Assert.Equal(1f, item.textLevel.transform.localScale.X, 0.01f);
+        Assert.True(burst.gameObject.IsDestroyed || !burst.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(Effects("FxBurst"), t => !t.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_lost_run_says_so_and_names_the_level_it_goes_back_to()
+    {
+        var gc = GameController.Instance;
+        gc.curLife = 0;
+        gc.StartGameFinish();
+        Assert.Equal(4, GameModule.Instance.userInfo.level);
+        var banner = Assert.Single(Effects("FxBannerLost"));
+        Assert.Equal("防线失守", BannerText(banner, "Title"));
+        Assert.Equal("本关失败，退回第 4 关", BannerText(banner, "Sub"));
+        h.Step(BattleFx.BannerTime + 0.2);
+        Assert.True(banner.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_wave_with_a_boss_is_announced_and_a_level_gained_is_celebrated()
+    {
+        var gc = GameController.Instance;
+        int bossLevel = JsonModule.Instance.listGameLevelInfoJson.First(row =>
+            Common.StringToListString(row.strListEnemyInfo, '|')
+                .Select(g => Common.StringToListInt(g, '_'))
+                .Any(p => JsonModule.Instance.GetEnemyInfoJsonItemById(p[0])?.isBoss == 1 && p[1] > 0)).id;
+        gc.curEnemyLevel = bossLevel;
+        gc.CreateEnemy();
+        var boss = Assert.Single(Effects("FxBannerBoss"));
+        Assert.Equal("首领来袭", BannerText(boss, "Title"));
+
+        // a plain wave says nothing
+        gc.curEnemyLevel = 1;
+        gc.CreateEnemy();
+        Assert.Single(Effects("FxBannerBoss"));
+
+        GameHarness.StopWaves();
+        gc.CheckGame();
+        Assert.Equal(6, GameModule.Instance.userInfo.level);
+        var won = Assert.Single(Effects("FxBannerLevelUp"));
+        Assert.Equal("进入第 6 关", BannerText(won, "Sub"));
+        Assert.Contains(Enumerable.Range(0, won.childCount), i => won.GetChild(i).gameObject.name == "Confetti");
+    }
+}
