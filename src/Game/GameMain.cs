@@ -28,6 +28,12 @@ public static class GameMain
             }
         }
 
+        var problem = StartupProblem();
+        if (problem != null)
+        {
+            return Refuse(problem, options.Headless, script != null);
+        }
+
         Common.myPlatform = options.Platform;
         DevTools.enabled = options.Dev;
         Boot(new HostOptions());
@@ -44,6 +50,61 @@ public static class GameMain
 
         HostSetup.Stop();
         return code;
+    }
+
+    /// <summary>Why the game cannot start here (no save folder, a missing or unreadable data folder), or none.</summary>
+    public static string? StartupProblem()
+    {
+        try
+        {
+            Application.DefaultSavePath();
+        }
+        catch (SaveFolderException e)
+        {
+            return "There is no folder to keep the saves in: " + e.Message + ".";
+        }
+
+        return DataFolderProblem(Application.DefaultDataPath());
+    }
+
+    /// <summary>What is wrong with the data folder at <paramref name="dataPath"/> for a start, or none.</summary>
+    public static string? DataFolderProblem(string dataPath)
+    {
+        const string reinstall = "Reinstall the game: the data folder must lie beside the program.";
+        try
+        {
+            if (File.Exists(dataPath))
+            {
+                return "The game's data folder cannot be read:\n" + dataPath + "\n(it is a file, not a folder)\n" + reinstall;
+            }
+
+            if (!Directory.Exists(dataPath))
+            {
+                return "The game's data folder is missing:\n" + dataPath + "\n" + reinstall;
+            }
+
+            using (var e = Directory.EnumerateFileSystemEntries(dataPath).GetEnumerator())
+            {
+                e.MoveNext();
+            }
+
+            foreach (var file in new[] { StartScene, Font.DefaultRelativePath })
+            {
+                var path = Path.Combine(dataPath, file);
+                if (!File.Exists(path))
+                {
+                    return "A game file is missing:\n" + path + "\n" + reinstall;
+                }
+
+                using var s = File.OpenRead(path);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "The game's data folder cannot be read:\n" + dataPath + "\n(" + e.Message + ")\n" + reinstall;
+        }
     }
 
     /// <summary>Resets the process-wide state and builds the start scene; tests call this too.</summary>
@@ -73,6 +134,34 @@ public static class GameMain
 
         // after the scene, so the scene's canvas stays the main one
         ScreenNotice.Create();
+    }
+
+    /// <summary>Exit code when the game cannot start (no save folder, no readable data folder).</summary>
+    public const int CannotStartExitCode = 5;
+
+    private static int Refuse(string problem, bool headless, bool scripted)
+    {
+        Console.Error.WriteLine("MergeDefense cannot start. " + problem);
+
+        // the log folder may be what is missing: write the line there only when it can be had
+        try
+        {
+            var save = Application.DefaultSavePath();
+            Directory.CreateDirectory(save);
+            using var file = new RollingFileLogSink(Path.Combine(save, "log.txt"));
+            file.Write(LogLevel.Error, "无法启动: " + problem.Replace('\n', ' '));
+        }
+        catch (Exception e) when (e is SaveFolderException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+        }
+
+        if (!headless)
+        {
+            // a scripted run (a test) must not wait for a person
+            MessageWindow.Show(Title, "MergeDefense cannot start", problem, scripted ? 2 : 0);
+        }
+
+        return CannotStartExitCode;
     }
 
     private static Sprite? ResolveSprite(string name)

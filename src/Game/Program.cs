@@ -8,6 +8,7 @@ public static class Program
     /// <summary>Entry point; returns the application's exit code.</summary>
     public static int Main(string[] args)
     {
+        CrashLog.Install();
         var options = GameOptions.Parse(args, out string? error);
         if (options == null)
         {

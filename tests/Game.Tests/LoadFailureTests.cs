@@ -112,3 +112,66 @@ public sealed class DataCopy : IDisposable
         }
     }
 }
+
+/// <summary>A data folder that is missing or unreadable: a readable message and a non-zero exit, not a blank window.</summary>
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("missing", "data folder is missing")]
+    [InlineData("a file", "cannot be read")]
+    [InlineData("no scene", "A game file is missing")]
+    [InlineData("no font", "A game file is missing")]
+    [InlineData("scene is a folder", "A game file is missing")]
+    public void A_damaged_data_folder_is_named_before_anything_starts(string damage, string says)
+    {
+        using var data = new DataCopy();
+        switch (damage)
+        {
+            case "missing":
+                Directory.Delete(data.Dir, true);
+                break;
+            case "a file":
+                Directory.Delete(data.Dir, true);
+                File.WriteAllText(data.Dir, "not a folder");
+                break;
+            case "no scene":
+                File.Delete(Path.Combine(data.Dir, GameMain.StartScene));
+                break;
+            case "no font":
+                File.Delete(Path.Combine(data.Dir, Font.DefaultRelativePath));
+                break;
+            default:
+                File.Delete(Path.Combine(data.Dir, GameMain.StartScene));
+                Directory.CreateDirectory(Path.Combine(data.Dir, GameMain.StartScene));
+                break;
+        }
+
+        var problem = GameMain.DataFolderProblem(data.Dir);
+        Assert.NotNull(problem);
+        Assert.Contains(says, problem);
+        Assert.Contains("Reinstall", problem);
+        if (damage == "a file")
+        {
+            File.Delete(data.Dir);
+        }
+    }
+
+    [Fact]
+    public void The_real_program_says_why_and_exits_non_zero()
+    {
+        Assert.Null(GameMain.DataFolderProblem(GameHarness.DataDir));
+        string save = Path.Combine(Path.GetTempPath(), "md-nodata-" + Guid.NewGuid().ToString("N"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MergeDefense.dll"));
+        psi.ArgumentList.Add("--headless");
+        psi.Environment["MERGEDEFENSE_DATA_DIR"] = Path.Combine(save, "no-such-data");
+        psi.Environment["MERGEDEFENSE_SAVE_DIR"] = save;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60000));
+        Assert.Equal(GameMain.CannotStartExitCode, p.ExitCode);
+        Assert.Contains("data folder is missing", err);
+        Assert.Contains("no-such-data", File.ReadAllText(Path.Combine(save, "log.txt")));
+        Directory.Delete(save, true);
+    }
+}

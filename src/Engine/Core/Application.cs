@@ -113,34 +113,63 @@ public static class Application
         return Path.Combine(AppContext.BaseDirectory, "data");
     }
 
-    /// <summary>The default save folder: the environment override, else XDG data home, ~/.local/share or %APPDATA%.</summary>
+    /// <summary>
+    /// The default save folder: the environment override, else XDG data home, ~/.local/share (Linux),
+    /// ~/Library/Application Support (macOS) or %APPDATA% (Windows). Throws <see cref="SaveFolderException"/> when no
+    /// absolute per-user folder can be found: a relative one would follow the working directory and scatter saves.
+    /// </summary>
     public static string DefaultSavePath()
     {
-        var env = Environment.GetEnvironmentVariable("MERGEDEFENSE_SAVE_DIR");
-        if (!string.IsNullOrWhiteSpace(env))
+        if (OperatingSystem.IsWindows() && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("MERGEDEFENSE_SAVE_DIR")))
         {
-            return Path.GetFullPath(env);
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (!Path.IsPathFullyQualified(appData))
+            {
+                throw new SaveFolderException("no usable per-user folder (%APPDATA% is not available); set MERGEDEFENSE_SAVE_DIR to a folder for the saves");
+            }
+
+            return Path.Combine(appData, "MergeDefense");
         }
 
-        if (OperatingSystem.IsWindows())
+        return SavePathFrom(Environment.GetEnvironmentVariable, OperatingSystem.IsMacOS(), () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>
+    /// The save folder on a Unix-like system from <paramref name="env"/>; <paramref name="accountHome"/> gives the
+    /// account's home folder, asked only when HOME is unset or empty.
+    /// </summary>
+    internal static string SavePathFrom(Func<string, string?> env, bool macOS, Func<string?> accountHome)
+    {
+        var over = env("MERGEDEFENSE_SAVE_DIR");
+        if (!string.IsNullOrWhiteSpace(over))
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "MergeDefense");
+            return Path.GetFullPath(over);
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "MergeDefense");
         }
 
-        if (OperatingSystem.IsMacOS())
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home))
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "MergeDefense");
+            home = accountHome();
         }
 
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "MergeDefense");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+        {
+            throw new SaveFolderException("no usable home folder (HOME is " + (string.IsNullOrEmpty(env("HOME")) ? "unset" : "not an absolute path: " + env("HOME")) +
+                                          "); set HOME, or MERGEDEFENSE_SAVE_DIR to a folder for the saves");
+        }
+
+        return macOS ? Path.Combine(home, "Library", "Application Support", "MergeDefense") : Path.Combine(home, ".local", "share", "MergeDefense");
     }
 }
+
+/// <summary>No per-user save folder can be found; the message says what to set.</summary>
+public sealed class SaveFolderException(string message) : Exception(message);
 
 /// <summary>The logical screen: 1080 x 1920 pixels, origin bottom-left, the whole of it safe.</summary>
 public static class Screen

@@ -58,6 +58,21 @@ public static class Log
         }
     }
 
+    /// <summary>True when a sink of kind <typeparamref name="T"/> is registered.</summary>
+    public static bool HasSink<T>()
+        where T : ILogSink
+    {
+        foreach (var s in snapshot)
+        {
+            if (s is T)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
