@@ -75,14 +75,25 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
     public void InvokeRepeating(Action action, float delay, float period) => World.Timers.Add(this, action, delay, period);
 
+    /// <summary>Like <see cref="InvokeRepeating"/> on unscaled time: neither the play speed nor a pause changes it.</summary>
+    public void InvokeRepeatingRealtime(Action action, float delay, float period) => World.RealTimers.Add(this, action, delay, period);
+
     /// <summary>Cancels the pending timers of this behaviour that call <paramref name="action"/> (same target and method).</summary>
-    public void CancelInvoke(Action action) => World.Timers.Cancel(this, action);
+    public void CancelInvoke(Action action)
+    {
+        World.Timers.Cancel(this, action);
+        World.RealTimers.Cancel(this, action);
+    }
 
     /// <summary>Cancels every pending timer of this behaviour.</summary>
-    public void CancelInvoke() => World.Timers.Cancel(this, null);
+    public void CancelInvoke()
+    {
+        World.Timers.Cancel(this, null);
+        World.RealTimers.Cancel(this, null);
+    }
 
     /// <summary>True when a timer of this behaviour calling <paramref name="action"/> is pending.</summary>
-    public bool IsInvoking(Action action) => World.Timers.IsPending(this, action);
+    public bool IsInvoking(Action action) => World.Timers.IsPending(this, action) || World.RealTimers.IsPending(this, action);
 
     /// <summary>Called once when the behaviour wakes.</summary>
     protected virtual void Awake()
@@ -150,7 +161,7 @@ public abstract class Behaviour : Component
             Call(Callback.OnDestroy);
         }
 
-        World.Timers.Cancel(this, null);
+        CancelInvoke();
         if (Awoken)
         {
             World.Unregister(this);

@@ -19,7 +19,17 @@ public sealed class TimerScheduler
     private readonly List<Entry> due = new();
     private readonly List<Entry> cancelled = new();
     private readonly Stack<Entry> spare = new();
+    private readonly Func<double> clock;
     private long nextSeq;
+
+    /// <summary>A scheduler whose due times are read on <paramref name="clock"/> (seconds).</summary>
+    public TimerScheduler(Func<double> clock) => this.clock = clock;
+
+    /// <summary>A scheduler on the loop's scaled time.</summary>
+    public TimerScheduler()
+        : this(() => Time.ScaledTime)
+    {
+    }
 
     /// <summary>Number of pending timers.</summary>
     public int Count => heap.Count;
@@ -36,7 +46,7 @@ public sealed class TimerScheduler
         var e = spare.Count > 0 ? spare.Pop() : new Entry();
         e.Owner = owner;
         e.Action = action;
-        e.Due = Time.ScaledTime + Math.Max(0f, delay);
+        e.Due = clock() + Math.Max(0f, delay);
         e.Period = period;
         e.State = TimerState.Waiting;
         e.Seq = ++nextSeq;

@@ -3,7 +3,7 @@ using MergeDefense.Engine.Tweening;
 namespace MergeDefense.Engine;
 
 /// <summary>
-/// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8),
+/// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8 per unit of time scale),
 /// updates, timers, tweens, late updates; the host renders afterwards. Each phase walks only the enabled behaviours
 /// whose type implements it, in wake order, as a snapshot so that objects created, moved or destroyed by a callback
 /// never disturb the walk (see <see cref="PhaseList"/>).
@@ -27,6 +27,9 @@ public static class World
 
     /// <summary>Timers by method.</summary>
     public static TimerScheduler Timers { get; } = new();
+
+    /// <summary>Timers on unscaled time: what the player earns by waiting goes on at any play speed.</summary>
+    public static TimerScheduler RealTimers { get; } = new(() => Time.UnscaledTime);
 
     /// <summary>Called after each fixed step's behaviours ran; the physics checks triggers here.</summary>
     public static event Action? AfterFixedStep;
@@ -66,7 +69,10 @@ public static class World
         fixedAccumulator += scaled;
         int steps = 0;
         double fixedStart = Time.ScaledTime;
-        while (fixedAccumulator + 1e-9 >= Time.FixedStep && steps < Time.MaxFixedStepsPerFrame)
+
+        // a faster game runs more steps of the same length, so the stall guard grows with the speed
+        int maxSteps = Time.MaxFixedStepsPerFrame * Math.Max(1, (int)MathF.Ceiling(Time.timeScale));
+        while (fixedAccumulator + 1e-9 >= Time.FixedStep && steps < maxSteps)
         {
             fixedAccumulator -= Time.FixedStep;
             steps++;
@@ -87,7 +93,7 @@ public static class World
             Time.inFixedTimeStep = false;
         }
 
-        if (steps == Time.MaxFixedStepsPerFrame && fixedAccumulator > Time.FixedStep)
+        if (steps == maxSteps && fixedAccumulator > Time.FixedStep)
         {
             fixedAccumulator = 0;
         }
@@ -97,6 +103,7 @@ public static class World
 
         UpdatePhase.Walk();
         Timers.Run(Time.ScaledTime);
+        RealTimers.Run(Time.UnscaledTime);
         Tweens.Update(scaled);
         LatePhase.Walk();
     }
@@ -163,6 +170,7 @@ public static class World
         StartQueue.Clear();
         behaviourCount = 0;
         Timers.Clear();
+        RealTimers.Clear();
         Tweens.Clear();
         AfterFixedStep = null;
         FocusChanged = null;

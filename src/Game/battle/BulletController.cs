@@ -138,7 +138,7 @@ public class BulletController : Behaviour
         if (enemy != null && enemy.canHit && roleInfo != null)
         {
             var (hitNum, isPower) = roleInfo.GetHitNum(attType);
-            enemy.Hit(transform.eulerAngles, hitNum, isPower == 1);
+            enemy.Hit(transform.eulerAngles, hitNum, isPower == 1, roleInfo);
         }
 
         if (isHide)
@@ -173,7 +173,7 @@ public class BulletController : Behaviour
             return;
         }
 
-        transform.position += transform.forward * (speed * Time.deltaTime * Time.timeScale);
+        transform.position += transform.forward * (speed * Time.deltaTime);
         float d = Vector3.Distance(transform.position, posEnd);
         if (d < ArriveDistance || d > s)
         {
@@ -291,8 +291,8 @@ public class BulletController : Behaviour
             var (hitNum, isPower) = roleInfo.GetHitNum(attType);
 
             // a strong soldier's damage times three would wrap past the integer range
-            e.ChangePoison(RecordText.ToIntSaturated(multiplier * hitNum));
-            e.Hit(transform.eulerAngles, hitNum, isPower == 1);
+            e.ChangePoison(RecordText.ToIntSaturated(multiplier * hitNum), roleInfo);
+            e.Hit(transform.eulerAngles, hitNum, isPower == 1, roleInfo);
         }
 
         Hide();

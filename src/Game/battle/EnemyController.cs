@@ -34,6 +34,9 @@ public class EnemyController : Behaviour
     public Vector3 posEnd;
     public float s;
 
+    /// <summary>The soldier whose poison works on the enemy now; its ticks count for that soldier.</summary>
+    public RoleInfo? poisonBy;
+
     /// <summary>(Re)creates the enemy: record, body dressed by its row, size, bar, parked and waiting <paramref name="waitTime"/> seconds.</summary>
     public void Init(int id, int level, EnemyInfoJsonItem json_enemy, float waitTime)
     {
@@ -160,7 +163,7 @@ public class EnemyController : Behaviour
     }
 
     /// <summary>Damage from a shot or a poison tick; <paramref name="angle"/> is the source's rotation, which a dying enemy falls to face.</summary>
-    public void Hit(Vector3 angle, int attNum, bool isCrits)
+    public void Hit(Vector3 angle, int attNum, bool isCrits, RoleInfo? by = null)
     {
         if (curEnemyState == EnemyState.Die)
         {
@@ -168,7 +171,9 @@ public class EnemyController : Behaviour
             return;
         }
 
+        int hpBefore = enemyInfo.curHp;
         enemyInfo.Hit(attNum);
+        by?.CountHit(hpBefore - Math.Max(0, enemyInfo.curHp), enemyInfo.IsDie());
         if (enemyInfo.IsDie())
         {
             itemHp?.Show(false);
@@ -202,8 +207,9 @@ public class EnemyController : Behaviour
     }
 
     /// <summary>Poisons the enemy: <paramref name="num"/> at each of the next five walking seconds, replacing any poison.</summary>
-    public void ChangePoison(int num)
+    public void ChangePoison(int num, RoleInfo? by = null)
     {
+        poisonBy = by;
         enemyInfo.poisonNum = num;
         enemyInfo.poisonTime = 5;
         enemyInfo.curPoisonTime = 0;
@@ -226,7 +232,7 @@ public class EnemyController : Behaviour
     /// <inheritdoc/>
     protected override void FixedUpdate()
     {
-        float dt = Time.deltaTime * Time.timeScale;
+        float dt = Time.deltaTime;
         var info = enemyInfo;
         if (info.buffTime > 0)
         {
@@ -245,7 +251,7 @@ public class EnemyController : Behaviour
             info.curPoisonTime += dt;
             if ((int)info.curPoisonTime != before)
             {
-                Hit(transform.eulerAngles, info.poisonNum, false);
+                Hit(transform.eulerAngles, info.poisonNum, false, poisonBy);
             }
 
             if (info.curPoisonTime >= info.poisonTime)

@@ -71,7 +71,11 @@ public class GameController : Singleton<GameController>
     }
 
     /// <inheritdoc/>
-    protected override void Start() => InvokeRepeating(InvokeUpdate, 1f, 1f);
+    protected override void Start()
+    {
+        InvokeRepeating(InvokeUpdate, 1f, 1f);
+        InvokeRepeatingRealtime(InvokeUpdateRealtime, 1f, 1f);
+    }
 
     /// <summary>Loading stage 5: the first page's class, then the field.</summary>
     public void Init()
@@ -130,6 +134,11 @@ public class GameController : Singleton<GameController>
 
         waitTimeCreateEnemy = 0;
         curWaitTimeCreateEnemy = 0;
+        foreach (var role in RoleModule.Instance.listRoleInfo)
+        {
+            role.ResetRun();
+        }
+
         isGaming = true;
         curEnemyLevel = GameModule.Instance.userInfo.level;
     }
@@ -192,7 +201,8 @@ public class GameController : Singleton<GameController>
             return;
         }
 
-        curWaitTimeCreateEnemy += Time.fixedDeltaTime * Time.timeScale;
+        // one fixed step is 0.02 s at every play speed: a faster game runs more steps, never longer ones
+        curWaitTimeCreateEnemy += Time.fixedDeltaTime;
         if (waitTimeCreateEnemy <= curWaitTimeCreateEnemy)
         {
             CreateEnemy();
@@ -431,7 +441,7 @@ public class GameController : Singleton<GameController>
         }
     }
 
-    /// <summary>The 1 s boost tick.</summary>
+    /// <summary>The 1 s boost tick, on game time: a faster game uses its boosts up faster.</summary>
     public void InvokeUpdate()
     {
         cd_autoMakeUp.DiffUpdate();
@@ -441,7 +451,11 @@ public class GameController : Singleton<GameController>
         {
             EventCenter.BroadCast(EventListenerType.UpdateRoleAttr);
         }
+    }
 
+    /// <summary>The 1 s tick on the wall clock: the waits between videos count real time at any play speed.</summary>
+    public void InvokeUpdateRealtime()
+    {
         if (AdLimitSQL.HasInstance && AdLimitSQL.Instance.info.Tick())
         {
             AdLimitSQL.Instance.SetChangeInfo();

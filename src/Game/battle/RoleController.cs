@@ -203,7 +203,7 @@ public class RoleController : Behaviour
             return;
         }
 
-        float dt = Time.deltaTime * Time.timeScale;
+        float dt = Time.deltaTime;
         switch (curRoleState)
         {
             case RoleState.Idle:
@@ -274,7 +274,7 @@ public class RoleController : Behaviour
         float len = diff.Length();
         if (len > 1e-6f)
         {
-            body.Rotate(diff / len * TurnSpeed * Time.deltaTime * Time.timeScale);
+            body.Rotate(diff / len * TurnSpeed * Time.deltaTime);
         }
 
         float x = diff.Y;

@@ -127,6 +127,7 @@ public class ParentModule : Behaviour
         go.AddComponent<MissionModule>();
         go.AddComponent<UnlockModule>();
         go.AddComponent<PauseModule>();
+        go.AddComponent<SpeedModule>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

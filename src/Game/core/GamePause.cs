@@ -16,6 +16,9 @@ public enum PauseReason
 
     /// <summary>The window is minimised or hidden.</summary>
     Hidden = 4,
+
+    /// <summary>The window lost focus and the player's setting pauses then.</summary>
+    Focus = 8,
 }
 
 /// <summary>

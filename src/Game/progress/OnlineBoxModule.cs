@@ -14,10 +14,10 @@ public class OnlineBoxModule : Singleton<OnlineBoxModule>
         curInfo = OnlineBoxSQL.Instance.GetLocalInfo();
     }
 
-    /// <summary>Starts the countdown (loading stage 3).</summary>
+    /// <summary>Starts the countdown (loading stage 3); it counts wall seconds, whatever the play speed.</summary>
     public void InitData()
     {
-        InvokeRepeating(InvokeUpdate1s, 1, 1);
+        InvokeRepeatingRealtime(InvokeUpdate1s, 1, 1);
     }
 
     /// <summary>One second of countdown; the timer stops once the chain is done.</summary>
@@ -69,7 +69,7 @@ public class OnlineBoxModule : Singleton<OnlineBoxModule>
         EventCenter.BroadCast(EventListenerType.OnlineBox_Reward);
         if (!IsInvoking(InvokeUpdate1s))
         {
-            InvokeRepeating(InvokeUpdate1s, 1, 1);
+            InvokeRepeatingRealtime(InvokeUpdate1s, 1, 1);
         }
     }
 }

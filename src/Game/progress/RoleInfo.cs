@@ -4,7 +4,7 @@ using MergeDefense.Engine;
 namespace MergeDefense;
 
 /// <summary>One soldier of the roster, standing in one slot; its attack follows from its class, the studio and the boosts.</summary>
-public class RoleInfo
+public partial class RoleInfo
 {
     /// <summary>Highest level a saved soldier may have; the attack is a product over the levels, so an absurd level would stall the start.</summary>
     public const int LevelLimit = 9999;

@@ -3,7 +3,7 @@ using MergeDefense.Engine;
 namespace MergeDefense;
 
 /// <summary>Music and sound switches, and clearing every record.</summary>
-public class UI_Setting : Behaviour
+public partial class UI_Setting : Behaviour
 {
     /// <summary>The question before all data goes.</summary>
     public const string ClearText = "是否确认注销？\n注销将清除全部数据，谨慎操作。";
@@ -15,7 +15,11 @@ public class UI_Setting : Behaviour
     public GameObject? goSound;
 
     /// <inheritdoc/>
-    protected override void Awake() => FindWidgets();
+    protected override void Awake()
+    {
+        FindWidgets();
+        BuildMoreRows();
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable() => UpdateInfoPanel();
@@ -27,6 +31,7 @@ public class UI_Setting : Behaviour
         var user = GameModule.Instance.userInfo;
         goMusic?.SetActive(user.isOpenMusic);
         goSound?.SetActive(user.isOpenSound);
+        UpdateMoreRows();
     }
 
     /// <summary>Turns the music on or off.</summary>

@@ -1,0 +1,64 @@
+using System.Numerics;
+using MergeDefense.Engine;
+
+namespace MergeDefense;
+
+/// <summary>The settings built in code below the music and sound switches.</summary>
+public partial class UI_Setting
+{
+    /// <summary>The label of the focus-pause switch.</summary>
+    public const string PauseOnBlurText = "窗口失去焦点时暂停";
+
+    /// <summary>The mark shown while "pause when the window loses focus" is on.</summary>
+    public GameObject? goPauseOnBlur;
+
+    // rows below the prefab's two, 170 apart like them
+    private const float FirstRowY = -580;
+
+    /// <summary>Turns "pause when the window loses focus" on or off.</summary>
+    public void ClickPauseOnBlur()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        SpeedModule.PauseOnBlur = !SpeedModule.PauseOnBlur;
+        goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
+    }
+
+    private void UpdateMoreRows() => goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
+
+    private void BuildMoreRows()
+    {
+        var panel = transform.Find("NodePanel") as RectTransform;
+        if (panel == null || panel.Find("ButtonPauseOnBlur") != null)
+        {
+            return;
+        }
+
+        // the clear button hangs from the bottom edge: a taller panel makes room above it
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, 980);
+        goPauseOnBlur = SwitchRow(panel, "ButtonPauseOnBlur", PauseOnBlurText, FirstRowY, ClickPauseOnBlur, nameof(ClickPauseOnBlur));
+    }
+
+    // a row in the look of the music and sound rows: a label on the left, the switch on the right; returns its "on" mark
+    private static GameObject SwitchRow(RectTransform panel, string name, string text, float y, Action handler, string handlerName)
+    {
+        var row = UiBuild.Node(panel, name, new Vector2(680, 140), new Vector2(0, y));
+        row.anchorMin = row.anchorMax = new Vector2(0.5f, 1);
+        UiBuild.Picture(row, "panel_dark", UiBuild.Hex("#ffffffd0"), true);
+        var btn = row.gameObject.AddComponent<Button>();
+        btn.onClick.AddListener(handler);
+        btn.handlerName = handlerName;
+
+        var label = UiBuild.Node(row, "Text", new Vector2(430, 80), new Vector2(50, 0));
+        label.anchorMin = label.anchorMax = new Vector2(0, 0.5f);
+        label.pivot = new Vector2(0, 0.5f);
+        var t = UiBuild.Label(label, text, 40, Color.white, 3);
+        t.alignment = TextAnchor.MiddleLeft;
+
+        var sw = UiBuild.Node(row, "Image", new Vector2(160, 84), new Vector2(-120, 0));
+        sw.anchorMin = sw.anchorMax = new Vector2(1, 0.5f);
+        UiBuild.Picture(sw, "dlg_switch_off", Color.white);
+        var on = UiBuild.Fill(sw, "Image");
+        UiBuild.Picture(on, "dlg_switch_on", Color.white);
+        return on.gameObject;
+    }
+}
