@@ -34,24 +34,36 @@ public sealed class SpeedTests
 
     private static int Gold => ItemModule.Instance.GetMyItemInfoById(1).num;
 
-    // one run from its start, seeded, for a stretch of game time at the given speed
-    private static (int Kills, long Damage, int Gold, int Level) Fight(int speed, double gameSeconds)
+    // a seeded fight at the given speed for a stretch of game time: six classes on six towns against level 8 waves
+    private static (int Kills, long Damage, int Gold, int Level, int Shown) Fight(int speed, double gameSeconds)
     {
-        using var h = BootPlayer();
+        using var h = BootPlayer(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
         GameHarness.StopWaves();
+        var gc = GameController.Instance;
+        var roles = RoleModule.Instance;
+        int towns = Math.Min(6, gc.listTownCtrl.Count);
+        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
+        for (int k = 0; k < towns; k++)
+        {
+            int id = gc.listTownCtrl[k].id;
+            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 4 + (k % 3) })?.UpdateInfo();
+            gc.UpdateRole(id);
+        }
+
+        GameModule.Instance.userInfo.level = 8;
         Common.ResetRandom(12345);
         GamePause.Speed = speed;
-        GameController.Instance.StartGame();
+        gc.StartGame();
         h.Step(gameSeconds / speed);
-        var roles = RoleModule.Instance.listRoleInfo;
-        return (roles.Sum(r => r.runKills), roles.Sum(r => r.runDamage), Gold, GameModule.Instance.userInfo.level);
+        var all = roles.listRoleInfo;
+        return (all.Sum(r => r.runKills), all.Sum(r => r.runDamage), Gold, GameModule.Instance.userInfo.level, gc.killCount);
     }
 
     [Fact]
     public void A_seeded_fight_ends_the_same_at_1x_and_3x()
     {
-        var slow = Fight(1, 40);
-        var fast = Fight(3, 40);
+        var slow = Fight(1, 60);
+        var fast = Fight(3, 60);
         Assert.True(slow.Kills > 5, "the fight should kill: " + slow);
         Assert.Equal(slow, fast);
     }

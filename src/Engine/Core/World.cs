@@ -3,8 +3,9 @@ using MergeDefense.Engine.Tweening;
 namespace MergeDefense.Engine;
 
 /// <summary>
-/// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8 per unit of time scale),
-/// updates, timers, tweens, late updates; the host renders afterwards. Each phase walks only the enabled behaviours
+/// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8 per
+/// unit of time scale, pending starts again between them), updates, timers, tweens, late updates; the host renders
+/// afterwards. Each phase walks only the enabled behaviours
 /// whose type implements it, in wake order, as a snapshot so that objects created, moved or destroyed by a callback
 /// never disturb the walk (see <see cref="PhaseList"/>).
 /// </summary>
@@ -74,6 +75,13 @@ public static class World
         int maxSteps = Time.MaxFixedStepsPerFrame * Math.Max(1, (int)MathF.Ceiling(Time.timeScale));
         while (fixedAccumulator + 1e-9 >= Time.FixedStep && steps < maxSteps)
         {
+            // what an earlier step made starts before the next one, so a shot flies from the step after it was
+            // fired however many steps a frame holds
+            if (steps > 0)
+            {
+                StartQueue.Walk();
+            }
+
             fixedAccumulator -= Time.FixedStep;
             steps++;
             Time.inFixedTimeStep = true;
