@@ -1,10 +1,10 @@
 using MergeDefense.Engine;
 using Xunit.Abstractions;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Tests.Reliability;
 
 /// <summary>How long the reliability suite runs: the short form in every test run, the long one by hand.</summary>
-internal static class Reliability
+internal static class SuiteLength
 {
     /// <summary>True when MD_RELIABILITY=long asks for the long form.</summary>
     public static bool Long => string.Equals(Environment.GetEnvironmentVariable("MD_RELIABILITY"), "long", StringComparison.OrdinalIgnoreCase);

@@ -1,6 +1,6 @@
 using MergeDefense.Engine;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Tests.Reliability;
 
 /// <summary>
 /// A damaged pack of any kind, met whenever the game first needs it, is named on screen: the start scene by the boot

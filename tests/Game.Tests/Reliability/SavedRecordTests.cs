@@ -1,6 +1,6 @@
 using MergeDefense.Engine;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Tests.Reliability;
 
 /// <summary>Damaged and out-of-range records on the real game: how each recovers, and that it is said once.</summary>
 public sealed class SavedRecordTests

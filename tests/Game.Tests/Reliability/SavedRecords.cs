@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using MergeDefense.Engine;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Tests.Reliability;
 
 /// <summary>
 /// Every key the game saves, each with a sound text, and a check that reads every record back through the game's own

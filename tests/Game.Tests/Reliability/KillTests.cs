@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using MergeDefense.Engine;
+using Xunit.Abstractions;
+
+namespace MergeDefense.Tests.Reliability;
+
+/// <summary>
+/// The real game as its own process, headless, killed with SIGKILL at random moments of play (the save pass writes many
+/// times a second on the fast clock) and started again: the save always parses, no key is lost and progress never goes
+/// backwards.
+/// </summary>
+public sealed class KillTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("md-kill").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_game_killed_at_random_moments_restarts_on_a_whole_save_that_never_goes_backwards()
+    {
+        string save = Path.Combine(dir, "save");
+        Directory.CreateDirectory(save);
+        string script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "wait 36000\n");
+
+        // a strong roster on the towns wins levels and gold with no input at all
+        var seed = new PreferenceStore(Path.Combine(save, "prefs.json"), _ => { });
+        seed.SetString("private_finish", "1");
+        seed.SetString("keyGuide", "isGuideSuccess_1|guideIndex_4");
+        seed.SetString("keyRole100", "id_100|soldierId_1|level_40");
+        seed.SetString("keyRole101", "id_101|soldierId_4|level_40");
+        seed.SetString("keyRole102", "id_102|soldierId_2|level_40");
+        seed.Save();
+
+        int runs = SuiteLength.Runs(6, 200);
+        int randomSeed = Environment.TickCount;
+        var random = new Random(randomSeed);
+        output.WriteLine($"kill test: {runs} runs, seed {randomSeed}");
+        var before = Read(save);
+        int progressed = 0;
+        for (int run = 0; run < runs; run++)
+        {
+            using var game = Start(save, script);
+
+            // the boot takes about a second; some kills land in it, most in play
+            Thread.Sleep(random.Next(300, 3000));
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+
+            var after = Read(save);
+            Assert.True(before.Keys.All(after.ContainsKey), $"run {run}: lost " + string.Join(", ", before.Keys.Where(k => !after.ContainsKey(k))));
+            Assert.True(Number(after, "maxLevel") >= Number(before, "maxLevel"), $"run {run}: the best level went back");
+            Assert.True(Gold(after) >= Gold(before), $"run {run}: gold went back from {Gold(before)} to {Gold(after)}");
+            Assert.Equal("1", after["private_finish"]);
+            if (Number(after, "maxLevel") > Number(before, "maxLevel"))
+            {
+                progressed++;
+            }
+
+            before = after;
+        }
+
+        output.WriteLine($"kill test: {runs} kills, {progressed} with progress since the last, best level {Number(before, "maxLevel")}");
+        Assert.True(progressed > 0, "the game made progress between kills");
+    }
+
+    private static Process Start(string save, string script)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "MergeDefense.dll");
+        var info = new ProcessStartInfo("dotnet", [game, "--headless", "--script", script])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        info.Environment["MERGEDEFENSE_SAVE_DIR"] = save;
+        info.Environment["MERGEDEFENSE_DATA_DIR"] = GameHarness.DataDir;
+        var p = Process.Start(info)!;
+
+        // the pipes are drained so a chatty log never blocks the game
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    // the file itself must parse: a crash-safe save never needs the backup after a kill
+    private static Dictionary<string, string> Read(string save)
+    {
+        string file = Path.Combine(save, "prefs.json");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            values[p.Name] = p.Value.GetString()!;
+        }
+
+        Assert.Empty(Directory.GetFiles(save, "prefs.json.damaged-*"));
+        return values;
+    }
+
+    private static long Number(Dictionary<string, string> values, string key) =>
+        values.TryGetValue(key, out var v) ? long.Parse(v, CultureInfo.InvariantCulture) : 0;
+
+    private static long Gold(Dictionary<string, string> values)
+    {
+        if (!values.TryGetValue("keyItem1", out var v))
+        {
+            return 0;
+        }
+
+        return long.Parse(v[(v.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture);
+    }
+}
