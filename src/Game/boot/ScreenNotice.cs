@@ -94,7 +94,8 @@ public sealed class ScreenNotice : Behaviour
         brt.anchorMax = new Vector2(1, 1);
         brt.pivot = new Vector2(0.5f, 1);
         brt.sizeDelta = new Vector2(-40, 300);
-        brt.anchoredPosition = new Vector2(0, -190);
+        // below the top bar and its buttons (online box, settings, the tutorial's skip), which stay in sight
+        brt.anchoredPosition = new Vector2(0, -480);
         var bg = band.AddComponent<Image>();
         bg.color = new Color(0.45f, 0.08f, 0.08f, 0.88f);
         bg.raycastTarget = false;
