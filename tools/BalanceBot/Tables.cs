@@ -43,7 +43,30 @@ public static class Tables
             sb.Append(' ').Append(Join(rs, r => At(r, 35) is { } m ? m.BuyArcher.ToString(C) + "/" + m.BuyMage.ToString(C) : "-")).AppendLine(" |");
         }
 
+        Curve(sb, runs, "Best level by game minute", m => m.BestLevel.ToString(C));
+        Curve(sb, runs, "Cheaper buy price (archer or mage) by game minute", m => Math.Min(m.BuyArcher, m.BuyMage).ToString(C));
         return sb.ToString();
+    }
+
+    private static void Curve(StringBuilder sb, IReadOnlyList<RunRecord> runs, string title, Func<MinuteSample, string> cell)
+    {
+        int last = runs.Count == 0 ? 0 : runs.Max(r => r.Minutes.Count == 0 ? 0 : r.Minutes[^1].Minute);
+        var minutes = new[] { 1, 2, 5, 10, 15, 20, 30, 45, 60, 90, 120, 150, 180, 240, 300 }.Where(m => m <= last).ToList();
+        if (minutes.Count == 0)
+        {
+            return;
+        }
+
+        sb.AppendLine();
+        sb.AppendLine(title + ", one figure per seed:");
+        sb.AppendLine();
+        sb.AppendLine("| kind | " + string.Join(" | ", minutes.Select(m => m.ToString(C))) + " |");
+        sb.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---|", minutes.Count)));
+        foreach (var group in runs.GroupBy(r => r.Kind))
+        {
+            var rs = group.OrderBy(r => r.Seed).ToList();
+            sb.AppendLine("| " + group.Key + " | " + string.Join(" | ", minutes.Select(m => Join(rs, r => At(r, m) is { } x ? cell(x) : "-"))) + " |");
+        }
     }
 
     /// <summary>One row per run.</summary>
