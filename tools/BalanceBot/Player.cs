@@ -38,12 +38,14 @@ public sealed class Player
     public Player(PlayerKind kind, GameDriver game, RunRecord record, Action<string> print)
     {
         this.kind = kind;
+        GuidePace = kind.GuidePace;
         this.game = game;
         this.record = record;
         this.print = print;
     }
 
-    /// <summary>Game seconds a tutorial step shows before the player does what its hand shows (a slow reader).</summary>
+    /// <summary>Game seconds a tutorial step shows before the player does what its hand shows (a slow reader); the
+    /// kind's pace unless set.</summary>
     public double GuidePace { get; set; }
 
     /// <summary>Told of every action, with its game time, when set.</summary>
@@ -96,7 +98,8 @@ public sealed class Player
         {
             double before = game.Clock;
             Act();
-            double every = kind.GuidePace > 0 && InGuide() ? kind.GuidePace : kind.ActEvery;
+            // while the tutorial shows, the reading time of each step is waited out in Guide
+            double every = GuidePace > 0 && InGuide() ? 0 : kind.ActEvery;
             double left = every - (game.Clock - before);
             game.Wait(Math.Max(GameDriver.BigFrame, Math.Min(left, end - game.Clock)));
         }

@@ -6,7 +6,7 @@ public sealed record PlayerKind(string Name, string Description)
     /// <summary>Game seconds between two decisions.</summary>
     public double ActEvery { get; init; } = 1;
 
-    /// <summary>Game seconds per step while the tutorial shows, or 0 to keep <see cref="ActEvery"/> there too.</summary>
+    /// <summary>Game seconds each tutorial step shows before the player does it, or 0 to act at once.</summary>
     public double GuidePace { get; init; }
 
     /// <summary>Merges equal soldiers and swaps stronger ones onto the field.</summary>

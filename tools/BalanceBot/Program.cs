@@ -62,7 +62,12 @@ public static class Program
         print(string.Format(CultureInfo.InvariantCulture, "# {0} seed {1}, {2} game minutes", kind.Name, opts.Seed, opts.Minutes));
         using (var game = new GameDriver(opts.Seed, opts.Keep) { FrameLength = opts.Frame })
         {
-            var player = new Player(kind, game, record, print) { GuidePace = opts.GuidePace };
+            var player = new Player(kind, game, record, print);
+            if (opts.GuidePace is { } pace)
+            {
+                player.GuidePace = pace;
+            }
+
             if (opts.Trace)
             {
                 player.Trace = line => Console.WriteLine("  . " + line);
@@ -245,7 +250,7 @@ public static class Program
         public bool Keep { get; private set; }
         public bool Quiet { get; private set; }
         public bool Trace { get; private set; }
-        public double GuidePace { get; private set; }
+        public double? GuidePace { get; private set; }
         public float Frame { get; private set; } = GameDriver.BigFrame;
         public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount);
         public List<string>? Kinds { get; private set; }
