@@ -265,7 +265,8 @@ public sealed class Player
 
         return Close<UI_Reward>(nameof(UI_Reward.ClickClose)) || Close<UI_ItemTips>(nameof(UI_ItemTips.ClickClose))
             || Close<UI_Role>(nameof(UI_Role.ClickClose)) || Close<UI_Mission>(nameof(UI_Mission.ClickClose))
-            || Close<UI_Setting>(nameof(UI_Setting.ClickClose)) || BackToFight();
+            || Close<UI_Setting>(nameof(UI_Setting.ClickClose)) || Close<UI_ChooseRole>(nameof(UI_ChooseRole.ClickClose))
+            || Close<Tool_InterAd>(nameof(Tool_InterAd.ClickClose)) || BackToFight();
     }
 
     private bool Close<T>(string handler)
