@@ -31,6 +31,52 @@ public sealed class UpgradesTests
     }
 
     [Fact]
+    public void The_archer_advancements_are_bought_level_by_level_and_open_after_their_conditions()
+    {
+        using var h = Open("ClickAdvanced");
+        var screen = Advanced;
+        Assert.Equal(1, screen.curAdvId);
+        Assert.Equal("穿透精通", screen.textInfoName!.text);
+        Assert.Equal("0/15级", screen.textInfoLv!.text);
+        Assert.True(screen.goUnlock!.activeSelf);
+        Assert.Equal("1.0k金币", screen.textInfoMoney!.text);
+        Assert.Equal(CommonClient.GetColor(ColorType.While), screen.textInfoMoney.color);
+
+        // short of gold: the module's tip, no level
+        SetOwned(1, 999);
+        TipsModule.Instance.listTipsString.Clear();
+        h.Script("press ClickLevelUpAdv");
+        Assert.Equal(0, AdvModule.Instance.GetAdvInfoById(1)!.level);
+        Assert.Contains("金币不足", TipsModule.Instance.listTipsString);
+
+        SetOwned(1, 100000);
+        Assert.Equal(CommonClient.GetColor(ColorType.Green), screen.textInfoMoney.color);
+        h.Script("press ClickLevelUpAdv");
+        Assert.Equal(1, AdvModule.Instance.GetAdvInfoById(1)!.level);
+        Assert.Equal("1/15级", screen.textInfoLv.text);
+        Assert.Equal(100000 - 1000, Owned(1));
+        Assert.True(UI_ChooseRole.IsOpen(AttType.Penetration));
+
+        // the second waits for the first to finish its first row
+        screen.pageSwitch!.listButtonMenu[1].Press();
+        Assert.Equal(2, screen.curAdvId);
+        Assert.False(screen.goUnlock.activeSelf);
+        Assert.True(screen.goLock!.activeSelf);
+        Assert.Equal("需先将穿透精通升到5级", screen.textInfoLock!.text);
+        screen.ClickLevelUpAdv(); // its button is hidden; the handler refuses too
+        Assert.Equal(0, AdvModule.Instance.GetAdvInfoById(2)!.level);
+
+        // a level bought elsewhere refreshes the panel while shown
+        AdvModule.Instance.GetAdvInfoById(1)!.Init(1, 5);
+        EventCenter.BroadCast(EventListenerType.ChangeAdvanced, 1);
+        Assert.True(screen.goUnlock.activeSelf);
+
+        AdvModule.Instance.GetAdvInfoById(2)!.Init(2, 15);
+        EventCenter.BroadCast(EventListenerType.ChangeArms);
+        Assert.Equal("已满级", screen.textInfoMoney.text);
+    }
+
+    [Fact]
     public void Advancement_cards_show_each_class_and_refresh_on_item_changes_while_shown()
     {
         using var h = Open("ClickAdvanced");

@@ -381,6 +381,7 @@ public class RoleModule : Singleton<RoleModule>
         info.UpdateInfo();
         RoleSQL.Instance.SetChangeId(id_role);
         EventCenter.BroadCast(EventListenerType.UpdateRoleInfo, new List<int> { id_role });
+        EventCenter.BroadCast(EventListenerType.ChangeArms);
     }
 
     public void DebugListRole()
