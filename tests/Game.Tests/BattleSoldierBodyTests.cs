@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeDefense.Engine;
 
 namespace MergeDefense.Tests;
@@ -104,6 +105,38 @@ public sealed class BattleSoldierBodyTests : IDisposable
             Assert.Equal(shown.Find("SleeveColor")!.GetComponent<MeshRenderer>()!.color, sleeve.color);
             Assert.Equal(shown.Find("GloveColor")!.GetComponent<MeshRenderer>()!.color, glove.color);
             Assert.False(shown.Find("SleeveColor")!.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void Each_class_stands_larger_than_enemies_in_its_own_colour_and_a_body_passed_on_to_an_enemy_shrinks_back()
+    {
+        var colours = new HashSet<Color>();
+        var soldiers = new List<RoleController>();
+        for (int cls = 1; cls <= 6; cls++)
+        {
+            var soldier = BattleSoldierWorld.Role(BattleSoldierWorld.Soldier(cls), BattleSoldierWorld.Ground + new Vector3(cls * 3, 0, 0));
+            Assert.Equal(RoleController.BodyScale, soldier.modelGO!.transform.localScale.X);
+            var rim = soldier.transform.Find("LevelRing")!.GetComponent<MeshRenderer>()!.color;
+            Assert.True(Color.TryParseHtml(soldier.roleInfo!.soldierInfo!.json!.color, out var want));
+            Assert.Equal(want, rim);
+            Assert.Equal(want.WithAlpha(0.95f), soldier.effectShadow!.transform.Find("Ring")!.GetComponent<MeshRenderer>()!.color);
+            colours.Add(rim);
+            soldiers.Add(soldier);
+        }
+
+        Assert.Equal(6, colours.Count);
+
+        // the bodies go back to the pool and dress enemies next, at the enemies' own size
+        foreach (var s in soldiers)
+        {
+            s.Hide();
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            var e = w.Enemy(BattleSoldierWorld.Ground + new Vector3(0, 0, i * 3));
+            Assert.Equal(Vector3.One, e.modelGO!.transform.localScale);
         }
     }
 

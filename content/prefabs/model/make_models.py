@@ -831,9 +831,12 @@ def role():
         # picking looks for this object's name; the box covers the standing figure
         {"type": "BoxCollider", "center": [0, 1.15, 0], "size": [1.6, 2.3, 1.6]},
     ], children=[
-        node("TextLevel", (0, 3.1, 0), (90, 0, 0), comps=[{
-            "type": "TextMesh", "text": "1", "fontSize": 10, "characterSize": 0.8, "color": "#fff6d8",
-            "anchor": "MiddleCenter", "outlineWidth": 0.05, "outlineColor": "#3d2a12",
+        # the level sits on a dark badge in the class colour's ring, large enough to read at 540 x 960
+        m("LevelBadge", "disc", (0, 3.35, 0), (0.78, 1, 0.78), "#2a1c0cd0", lit=False),
+        m("LevelRing", "ring", (0, 3.36, 0), (0.82, 1, 0.82), "#fff6d8", lit=False),
+        node("TextLevel", (0, 3.4, 0), (90, 0, 0), comps=[{
+            "type": "TextMesh", "text": "1", "fontSize": 10, "characterSize": 0.85, "color": "#fff6d8",
+            "anchor": "MiddleCenter", "outlineWidth": 0.06, "outlineColor": "#3d2a12",
         }]),
     ])
 

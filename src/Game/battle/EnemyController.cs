@@ -62,6 +62,9 @@ public class EnemyController : Behaviour
         if (modelGO != null)
         {
             modelGO.transform.localRotation = Quaternion.Identity;
+
+            // the shared body may come from a soldier, who stands larger
+            modelGO.transform.localScale = Vector3.One;
             modelCtrl = modelGO.GetComponent<RoleModelController>();
             animatior = modelGO.GetComponent<Animator>() ?? modelGO.GetComponentInChildren<Animator>();
             modelCtrl?.Init(CommonClient.GetRoleModelIdByRoleType(json_enemy.role_type));

@@ -36,6 +36,32 @@ public class RoleController : Behaviour
     private CallBack? onUpdateCamera;
     private CallBack<int>? onChangeSoldier;
 
+    /// <summary>Size of a soldier's body against the shared body's own.</summary>
+    public const float BodyScale = 1.25f;
+
+    // the ground ring and the level badge's rim take the class's colour: six classes, six colours on the field
+    private void PaintClass(string? html)
+    {
+        var colour = Color.TryParseHtml(html, out var c) ? c : Color.white;
+        var ring = effectShadow?.transform.Find("Ring")?.GetComponent<MeshRenderer>();
+        if (ring != null)
+        {
+            ring.color = colour.WithAlpha(0.95f);
+        }
+
+        var disc = effectShadow?.transform.Find("Shadow")?.GetComponent<MeshRenderer>();
+        if (disc != null)
+        {
+            disc.color = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f, 0.6f);
+        }
+
+        var rim = transform.Find("LevelRing")?.GetComponent<MeshRenderer>();
+        if (rim != null)
+        {
+            rim.color = colour;
+        }
+    }
+
     /// <summary>(Re)builds the soldier of slot <paramref name="id_town"/> at world position <paramref name="pos"/>.</summary>
     public void Init(int id_town, RoleInfo? roleInfo, Vector3 pos)
     {
@@ -55,6 +81,9 @@ public class RoleController : Behaviour
             // a new soldier faces the viewer
             modelGO.transform.localRotation = MathEx.Euler(0, CameraYaw() + 180, 0);
             modelGO.transform.localPosition = Vector3.Zero;
+
+            // soldiers stand a size above the enemies, so the towns read at a glance
+            modelGO.transform.localScale = new Vector3(BodyScale, BodyScale, BodyScale);
             modelCtrl = modelGO.GetComponent<RoleModelController>();
             animatior = modelGO.GetComponent<Animator>();
         }
@@ -70,6 +99,8 @@ public class RoleController : Behaviour
                 effectShadow?.Init(row);
             }
         }
+
+        PaintClass(cls?.json?.color);
 
         if (cls?.jsonRole != null)
         {
