@@ -408,6 +408,55 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_folder_keeps_the_last_good_file_and_reports_the_problem_until_it_is_writable()
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        store.Save();
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        bool enforced = !CanCreate(Path.Combine(dir, "probe"));
+        if (!enforced)
+        {
+            // a privileged user writes anyway: the refusal the folder would give is stood in for
+            store.WriteTemp = (_, _) => throw new UnauthorizedAccessException("Access to the path is denied.");
+        }
+
+        try
+        {
+            store.SetString("a", "2");
+            store.Save();
+            store.Save();
+            Assert.NotNull(store.SaveProblem);
+            Assert.Single(errors);
+            Assert.Equal("1", Open().GetString("a"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        store.WriteTemp = (stream, bytes) => stream.Write(bytes);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal("2", Open().GetString("a"));
+    }
+
+    private static bool CanCreate(string path)
+    {
+        try
+        {
+            File.WriteAllText(path, "x");
+            File.Delete(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_sealed_store_changes_nothing_and_writes_nothing()
     {
         var store = Open();

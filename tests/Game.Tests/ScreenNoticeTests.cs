@@ -6,6 +6,16 @@ namespace MergeDefense.Tests;
 public sealed class ScreenNoticeTests
 {
     [Fact]
+    public void A_sound_game_shows_no_notice_through_a_minute_of_play()
+    {
+        using var h = GameHarness.BootPlayer();
+        h.LoadToGame();
+        h.Step(60);
+        Assert.False(ScreenNotice.Instance!.IsShown, ScreenNotice.Instance.ShownText);
+        Assert.Empty(ScreenNotice.Damaged);
+    }
+
+    [Fact]
     public void A_save_folder_that_becomes_unwritable_shows_its_path_until_saving_works_again()
     {
         string root = Path.Combine(Path.GetTempPath(), "md-notice-" + Guid.NewGuid().ToString("N"));

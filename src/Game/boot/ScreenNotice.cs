@@ -73,7 +73,7 @@ public sealed class ScreenNotice : Behaviour
     {
         var named = string.Join("\n", files.Take(NamedFiles));
         string more = files.Count > NamedFiles ? $"\n等共 {files.Count} 个文件" : string.Empty;
-        return "游戏文件缺失或已损坏，部分内容无法显示：\n" + named + more + "\n请重新安装游戏。";
+        return "游戏文件缺失或已损坏，部分内容无法使用：\n" + named + more + "\n请重新安装游戏。";
     }
 
     /// <summary>Builds the notice of this run (hidden while there is nothing to tell).</summary>
