@@ -395,6 +395,78 @@ public class PoolModule : Singleton<PoolModule>
         return ui;
     }
 
+    /// <summary>Milliseconds of building a frame may spend on <see cref="PrewarmOverFrames"/>.</summary>
+    public const double PrewarmBudgetMs = 20;
+
+    private readonly Queue<(string Key, PoolType Type, int Count)> prewarmJobs = new();
+    private Action? prewarmDone;
+
+    /// <summary>True while <see cref="PrewarmOverFrames"/> still has instances to build.</summary>
+    public bool IsPrewarming => prewarmJobs.Count > 0;
+
+    /// <summary>
+    /// Like <see cref="Prewarm"/> for every job, but spread over the next frames, a few milliseconds each (at least one
+    /// instance a frame), so that a long prewarm never freezes the loading bar; <paramref name="done"/> runs at the end.
+    /// </summary>
+    public void PrewarmOverFrames(IEnumerable<(string Key, PoolType Type, int Count)> jobs, Action done)
+    {
+        foreach (var j in jobs)
+        {
+            if (dicUrl.ContainsKey(j.Key) && CountInPool(j.Key, j.Type) < j.Count)
+            {
+                prewarmJobs.Enqueue(j);
+            }
+        }
+
+        prewarmDone += done;
+        if (prewarmJobs.Count == 0)
+        {
+            FinishPrewarm();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (prewarmJobs.Count == 0)
+        {
+            return;
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool built = false;
+        while (prewarmJobs.Count > 0 && (!built || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PrewarmBudgetMs))
+        {
+            var (key, type, count) = prewarmJobs.Peek();
+            int before = CountInPool(key, type);
+            if (before >= count)
+            {
+                prewarmJobs.Dequeue();
+                continue;
+            }
+
+            SetPoolObj(key, type);
+            built = true;
+            if (CountInPool(key, type) <= before)
+            {
+                // it cannot be built: the error is logged, the loading goes on
+                prewarmJobs.Dequeue();
+            }
+        }
+
+        if (prewarmJobs.Count == 0)
+        {
+            FinishPrewarm();
+        }
+    }
+
+    private void FinishPrewarm()
+    {
+        var done = prewarmDone;
+        prewarmDone = null;
+        done?.Invoke();
+    }
+
     /// <summary>Makes sure <paramref name="count"/> instances of <paramref name="key"/> wait in the pool, so play need not build them.</summary>
     public void Prewarm(string key, PoolType typePool, int count)
     {

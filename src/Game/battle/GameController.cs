@@ -111,8 +111,83 @@ public class GameController : Singleton<GameController>
         cd_doubleAtt.Init();
         nodeTown.gameObject.SetActive(false);
 
-        // a body has a thousand parts: build the first wave's worth while the loading bar runs, not in the fight
-        PoolModule.Instance.Prewarm("TT_Archer", PoolType.Model, 8);
+        // a body has a thousand parts: build what the first waves need while the loading bar runs, not in the fight,
+        // a few per frame so the bar keeps moving; the loading stage ends once they are there
+        var loading = LoadingController.HasInstance ? LoadingController.Instance : null;
+        if (loading != null)
+        {
+            loading.countBeginLoad++;
+        }
+
+        PoolModule.Instance.PrewarmOverFrames(PrewarmJobs(), () =>
+        {
+            if (loading != null)
+            {
+                loading.countSuccessLoad++;
+            }
+        });
+    }
+
+    /// <summary>Levels ahead of the player's whose waves the loading prepares for.</summary>
+    public const int PrewarmLevels = 2;
+
+    /// <summary>
+    /// What the loading builds ahead, from the wave table: an enemy, its body and its bar for the bigger wave of this
+    /// level and the next, and a body for every soldier the player has.
+    /// </summary>
+    public List<(string Key, PoolType Type, int Count)> PrewarmJobs()
+    {
+        int level = GameModule.HasInstance ? GameModule.Instance.userInfo.level : 1;
+        int enemies = 0;
+        for (int l = level; l < level + PrewarmLevels; l++)
+        {
+            enemies = Math.Max(enemies, WaveSize(l));
+        }
+
+        int soldiers = RoleModule.HasInstance ? RoleModule.Instance.listRoleInfo.Count : 0;
+
+        // one more of each than used at once: the pool builds a spare when it is down to its last
+        return new()
+        {
+            ("TT_Archer", PoolType.Model, Math.Clamp(enemies + soldiers + 2, 8, MaxPrewarmedBodies)),
+            ("Enemy", PoolType.GameObj, enemies + 2),
+            ("Item_EnemyHp", PoolType.GameUI, enemies + 2),
+        };
+    }
+
+    /// <summary>Most bodies the loading builds ahead; more come when play needs them.</summary>
+    public const int MaxPrewarmedBodies = 48;
+
+    private static int WaveSize(int level)
+    {
+        int rowId = level <= 50 ? level : (level % 40) + 10;
+        var row = JsonModule.HasInstance ? JsonModule.Instance.GetGameLevelInfoJsonItemById(rowId) : null;
+        int n = 0;
+        if (row == null)
+        {
+            return n;
+        }
+
+        foreach (var group in Common.StringToListString(row.strListEnemyInfo, '|'))
+        {
+            List<int> pair;
+            try
+            {
+                pair = Common.StringToListInt(group, '_');
+            }
+            catch (FormatException)
+            {
+                // the wave itself reports a bad row when it comes
+                continue;
+            }
+
+            if (pair.Count >= 2 && pair[1] > 0)
+            {
+                n += Math.Min(pair[1], 100);
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Starts a run at the user's level.</summary>
