@@ -128,6 +128,7 @@ public class ParentModule : Behaviour
         go.AddComponent<UnlockModule>();
         go.AddComponent<PauseModule>();
         go.AddComponent<SpeedModule>();
+        go.AddComponent<FieldPreview>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

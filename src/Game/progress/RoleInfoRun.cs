@@ -19,6 +19,20 @@ public partial class RoleInfo
         }
     }
 
+    /// <summary>A merge: the raised soldier carries on with what the merged one did too.</summary>
+    public void AddRun(RoleInfo merged)
+    {
+        runKills += merged.runKills;
+        runDamage += merged.runDamage;
+    }
+
+    /// <summary>Two records traded their soldiers: the counts follow them.</summary>
+    public void SwapRun(RoleInfo other)
+    {
+        (runKills, other.runKills) = (other.runKills, runKills);
+        (runDamage, other.runDamage) = (other.runDamage, runDamage);
+    }
+
     /// <summary>Back to zero for a new run.</summary>
     public void ResetRun()
     {

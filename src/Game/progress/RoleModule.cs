@@ -8,7 +8,7 @@ namespace MergeDefense;
 /// Owns the roster: places bought soldiers, carries out every drop of a soldier onto a slot (move, merge, exchange
 /// or refusal), finds pairs for automatic merging and limits the soldiers on towns.
 /// </summary>
-public class RoleModule : Singleton<RoleModule>
+public partial class RoleModule : Singleton<RoleModule>
 {
     /// <summary>Ids below this are bench slots, ids above it towns.</summary>
     public const int BenchTownThreshold = 50;
@@ -468,10 +468,11 @@ public class RoleModule : Singleton<RoleModule>
     private void MergeOrSwitch(RoleInfo from, RoleInfo to, int id_from, int id_to)
     {
         PlayChange();
-        if (from.id != to.id && from.level == to.level && ClassIdOf(from) == ClassIdOf(to) && to.level < RoleInfo.LevelLimit)
+        if (CanMerge(from, to))
         {
             listRoleInfo.Remove(from);
             to.LevelUp();
+            to.AddRun(from);
             MissionModule.Instance.ChangeMissionInfo((int)MissionType.MakeUpRole, 1);
             try
             {
@@ -490,6 +491,9 @@ public class RoleModule : Singleton<RoleModule>
         from.id = id_from;
         to.StringToInfo(saved);
         to.id = id_to;
+
+        // the records stay on their slots and trade contents: the run's counts go with the soldiers
+        from.SwapRun(to);
     }
 
     private void MoveTownToBench(RoleInfo town, int id_to)
