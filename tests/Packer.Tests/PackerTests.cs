@@ -40,6 +40,8 @@ public sealed class PackerTests : IDisposable
         Put("sprites/common/panel.svg", Svg);
         Put("sprites/button/btn.svg", Svg);
         Put("font/NotoSansSC-Bold-Subset.ttf", "not really a font");
+        Put("font/OFL.txt", "SIL Open Font License");
+        Put("icon/icon.svg", Svg);
     }
 
     private string Content => Path.Combine(root, "content");
@@ -53,11 +55,50 @@ public sealed class PackerTests : IDisposable
         Assert.Empty(p.Diagnostics.Lines);
         var files = Files("out");
         Assert.Equal(
-            ["font/NotoSansSC-Bold-Subset.ttf", "image/pack_button.respack", "image/pack_common.respack", "json/effectinfojson.respack", "json/map/map1.respack", "prefabs/ui/test/ui_test.respack", "scenes/start.respack"],
+            ["font/NotoSansSC-Bold-Subset.ttf", "font/OFL.txt", "icon.icns", "icon.ico", "icon.png", "image/pack_button.respack", "image/pack_common.respack", "json/effectinfojson.respack", "json/map/map1.respack", "prefabs/ui/test/ui_test.respack", "scenes/start.respack"],
             files);
         using var table = ResPack.Open(Path.Combine(root, "out/json/effectinfojson.respack"));
         Assert.Equal("EffectInfoJson", table.Assets[0].Name);
         Assert.Contains("火焰", table.ReadText(table.Assets[0]));
+    }
+
+    [Fact]
+    public void TheFontTravelsWithItsLicenceAndTheIconComesInEachSystemsForm()
+    {
+        Assert.Empty(Pack("out").Diagnostics.Lines);
+        Assert.Equal("SIL Open Font License", File.ReadAllText(Path.Combine(root, "out/font/OFL.txt")));
+
+        var png = File.ReadAllBytes(Path.Combine(root, "out/icon.png"));
+        Assert.Equal((byte)'P', png[1]);
+        Assert.Equal(256, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
+
+        // an .ico directory of PNG pictures, each entry pointing at one inside the file
+        var ico = File.ReadAllBytes(Path.Combine(root, "out/icon.ico"));
+        int count = BitConverter.ToUInt16(ico, 4);
+        Assert.Equal((0, 1, 7), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2), count));
+        for (int i = 0; i < count; i++)
+        {
+            int size = BitConverter.ToInt32(ico, 6 + (16 * i) + 8), offset = BitConverter.ToInt32(ico, 6 + (16 * i) + 12);
+            Assert.True(offset + size <= ico.Length);
+            Assert.Equal((byte)'P', ico[offset + 1]);
+        }
+
+        // an .icns whose big-endian lengths add up to the file
+        var icns = File.ReadAllBytes(Path.Combine(root, "out/icon.icns"));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, (icns[4] << 24) | (icns[5] << 16) | (icns[6] << 8) | icns[7]);
+        int at = 8, parts = 0;
+        while (at < icns.Length)
+        {
+            at += (icns[at + 4] << 24) | (icns[at + 5] << 16) | (icns[at + 6] << 8) | icns[at + 7];
+            parts++;
+        }
+
+        Assert.Equal((icns.Length, 6), (at, parts));
+
+        // a font without its licence is reported
+        File.Delete(Path.Combine(Content, "font/OFL.txt"));
+        Assert.Contains(Pack("out").Diagnostics.Lines, l => l.Contains("OFL.txt", StringComparison.Ordinal) && l.Contains("licence", StringComparison.Ordinal));
     }
 
     [Fact]

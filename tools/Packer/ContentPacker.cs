@@ -17,6 +17,12 @@ public sealed class ContentPacker
     /// <summary>The font file, copied as it is.</summary>
     public const string FontFile = "font/NotoSansSC-Bold-Subset.ttf";
 
+    /// <summary>The font's licence, which must travel with it.</summary>
+    public const string FontLicence = "font/OFL.txt";
+
+    // files of the data folder that are not archives
+    private static readonly HashSet<string> PlainFiles = new(StringComparer.Ordinal) { FontFile, FontLicence, IconMaker.Png, IconMaker.Ico, IconMaker.Icns };
+
     private const string StampHeader = "mergedefense-pack 1";
 
     private static readonly string PackerVersion =
@@ -107,7 +113,7 @@ public sealed class ContentPacker
     // Only paths this packer could have written: relative, below the data folder, lower case .respack files or the font.
     private static bool IsDataPath(string path)
     {
-        if (path == FontFile)
+        if (PlainFiles.Contains(path))
         {
             return true;
         }
@@ -263,6 +269,22 @@ public sealed class ContentPacker
             ctx.Diagnostics.Warning(FontFile, "the font is missing; the data folder will have none");
         }
 
+        if (ctx.Files.Contains(FontLicence))
+        {
+            plan.Add(new Output(FontLicence, [FontLicence], string.Empty, () => File.ReadAllBytes(Path.Combine(ctx.ContentDir, FontLicence))));
+        }
+        else if (ctx.Files.Contains(FontFile))
+        {
+            ctx.Diagnostics.Warning(FontLicence, "the font's licence is missing; the font may not be shipped without it");
+        }
+
+        if (ctx.Files.Contains(IconMaker.Source))
+        {
+            plan.Add(new Output(IconMaker.Png, [IconMaker.Source], string.Empty, () => Icon(s => IconMaker.RenderPng(s, 256))));
+            plan.Add(new Output(IconMaker.Ico, [IconMaker.Source], string.Empty, () => Icon(IconMaker.MakeIco)));
+            plan.Add(new Output(IconMaker.Icns, [IconMaker.Source], string.Empty, () => Icon(IconMaker.MakeIcns)));
+        }
+
         // two sources landing on one lower-case output would overwrite each other in turn
         foreach (var clash in plan.GroupBy(o => o.Path).Where(g => g.Count() > 1))
         {
@@ -354,6 +376,28 @@ public sealed class ContentPacker
         var w = new ResPackWriter();
         w.AddAudio(stem, File.ReadAllBytes(Path.Combine(ctx.ContentDir, rel)), ext);
         return w.ToArray();
+    }
+
+    private byte[]? Icon(Func<string, byte[]?> make)
+    {
+        var text = ctx.ReadText(IconMaker.Source);
+        byte[]? bytes = null;
+        try
+        {
+            bytes = text == null ? null : make(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ctx.Diagnostics.Error(IconMaker.Source, null, "not a readable SVG: " + e.Message);
+            return null;
+        }
+
+        if (bytes == null)
+        {
+            ctx.Diagnostics.Error(IconMaker.Source, null, "not a readable SVG");
+        }
+
+        return bytes;
     }
 
     private sealed record Output(string Path, string[] Inputs, string Extra, Func<byte[]?> Build);

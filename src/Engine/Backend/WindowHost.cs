@@ -78,6 +78,7 @@ public sealed class WindowHost : IDisposable
         IsWindowOpen = true;
         Current = this;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(Path.Combine(Application.dataPath, IconFile));
         if (width <= 0 || height <= 0)
         {
             // the player's own window: where it was last time, else a default that fits the monitor
@@ -105,6 +106,9 @@ public sealed class WindowHost : IDisposable
         FrameSeconds = 1.0 / (hz is >= 30 and <= 360 ? hz : 60);
         devices = new Backend.WindowInput(WindowToLogical);
     }
+
+    /// <summary>The window icon below the data folder.</summary>
+    public const string IconFile = "icon.png";
 
     /// <summary>True while the window fills its monitor (borderless, the picture letterboxed).</summary>
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -345,6 +349,23 @@ public sealed class WindowHost : IDisposable
         {
             Current = null;
         }
+    }
+
+    // the title bar and task bar show it; macOS takes the bundle's icon instead
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path) || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0 && image.Height > 0 && image.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     private void PlaceByDefault()
