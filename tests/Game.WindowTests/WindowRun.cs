@@ -36,8 +36,8 @@ public sealed class WindowRun : IDisposable
 
     public string Log => File.Exists(Path.Combine(SaveDir, "log.txt")) ? File.ReadAllText(Path.Combine(SaveDir, "log.txt")) : string.Empty;
 
-    /// <summary>Plays <paramref name="script"/> in a window; returns the exit code (fails the test on a timeout).</summary>
-    public int Play(string script, int timeoutSeconds = 240)
+    /// <summary>Plays <paramref name="script"/> in a window, with extra <paramref name="environment"/> variables; returns the exit code (fails the test on a timeout).</summary>
+    public int Play(string script, int timeoutSeconds = 240, IReadOnlyDictionary<string, string>? environment = null)
     {
         string scriptPath = Path.Combine(Dir, "script.txt");
         File.WriteAllText(scriptPath, script);
@@ -61,6 +61,11 @@ public sealed class WindowRun : IDisposable
         psi.ArgumentList.Add("--script");
         psi.ArgumentList.Add(scriptPath);
         psi.Environment["MERGEDEFENSE_SAVE_DIR"] = SaveDir;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
+        }
+
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
