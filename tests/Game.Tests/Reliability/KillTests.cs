@@ -41,6 +41,9 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         seed.SetString("keyRole100", "id_100|soldierId_1|level_40");
         seed.SetString("keyRole101", "id_101|soldierId_4|level_40");
         seed.SetString("keyRole102", "id_102|soldierId_2|level_40");
+
+        // a key no module reads, kept as it is: it makes every write long, so kills land inside writes too
+        seed.SetString("padding", string.Concat(Enumerable.Repeat("合成守卫0123456789", 60_000)));
         seed.Save();
 
         int runs = SuiteLength.Runs(6, 200);
@@ -63,6 +66,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.True(Number(after, "maxLevel") >= Number(before, "maxLevel"), $"run {run}: the best level went back");
             Assert.True(Gold(after) >= Gold(before), $"run {run}: gold went back from {Gold(before)} to {Gold(after)}");
             Assert.Equal("1", after["private_finish"]);
+            Assert.Equal(before["padding"], after["padding"]);
             if (Number(after, "maxLevel") > Number(before, "maxLevel"))
             {
                 progressed++;
