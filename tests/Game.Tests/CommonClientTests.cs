@@ -133,8 +133,9 @@ public sealed class CommonClientTests : IDisposable
         CommonClient.SetNumText(label, 1560);
         Assert.Equal("1.6k", label.text);
 
-        // whole numbers below 1000 come from one table
+        // a short form seen before is the same text, whatever asked for it
         Assert.Same(CommonClient.GetNumString(42), CommonClient.GetNumString(42));
+        Assert.Same(CommonClient.GetNumString(12345), CommonClient.GetNumString(12400));
         GameObject.Destroy(label.gameObject);
     }
 

@@ -269,9 +269,11 @@ public static class World
             return t.gameObject;
         }
 
-        foreach (var c in t.Children)
+        // by index: a foreach over the read-only list would box its enumerator at every level
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var f = FindIn(c, name);
+            var f = FindIn(kids[i], name);
             if (f != null)
             {
                 return f;

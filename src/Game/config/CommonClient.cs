@@ -122,32 +122,32 @@ public static partial class CommonClient
     /// <summary>Short form of a number for the screens: plain below 1000, then thousands ("1.5k", "12k") and millions ("2.5m", "12m").</summary>
     public static string GetNumString(float num)
     {
-        // the whole numbers below 1000 are the ones counters run through every frame: each is made once
-        if (num >= 0 && num < SmallNumbers.Length && num == MathF.Floor(num))
+        // counters, damage numbers and prices show the same few hundred short forms over and over: each is made once
+        Span<char> buffer = stackalloc char[NumChars];
+        var text = buffer[..FormatNum(num, buffer)];
+        var lookup = NumStrings.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var known))
         {
-            return SmallNumbers[(int)num] ??= num.ToString(CultureInfo.InvariantCulture);
+            return known;
         }
 
-        Span<char> buffer = stackalloc char[NumChars];
-        return new string(buffer[..FormatNum(num, buffer)]);
-    }
-
-    /// <summary>Writes the short form of <paramref name="num"/> into <paramref name="label"/>, making no text when it reads the same.</summary>
-    public static void SetNumText(Text label, float num)
-    {
-        if (num >= 0 && num < SmallNumbers.Length && num == MathF.Floor(num))
+        var made = new string(text);
+        if (NumStrings.Count < MaxNumStrings)
         {
-            label.text = GetNumString(num);
-            return;
+            NumStrings.Add(made);
         }
 
-        Span<char> buffer = stackalloc char[NumChars];
-        label.SetText(buffer[..FormatNum(num, buffer)]);
+        return made;
     }
+
+    /// <summary>Writes the short form of <paramref name="num"/> into <paramref name="label"/> without making a text it has seen before.</summary>
+    public static void SetNumText(Text label, float num) => label.text = GetNumString(num);
+
+    private const int MaxNumStrings = 4096;
+
+    private static readonly HashSet<string> NumStrings = new(StringComparer.Ordinal);
 
     private const int NumChars = 48;
-
-    private static readonly string?[] SmallNumbers = new string?[1000];
 
     // the one definition of the short form, written into a buffer so that a counter can compare before it allocates
     private static int FormatNum(float num, Span<char> buffer)

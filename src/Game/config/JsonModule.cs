@@ -89,27 +89,27 @@ public class JsonModule : Singleton<JsonModule>
         }
     }
 
-    public EffectInfoJsonItem? GetEffectInfoJsonItemById(int id) => ById(listEffectInfoJson, x => x.id == id, "Effect表里没有该数据，id = ", id);
+    public EffectInfoJsonItem? GetEffectInfoJsonItemById(int id) => ById(listEffectInfoJson, static x => x.id, id, "Effect表里没有该数据，id = ");
 
-    public MapClipInfoJsonItem? GetMapClipInfoJsonItemById(int id) => ById(listMapClipInfoJson, x => x.id == id, "MapClip表里没有该数据，id = ", id);
+    public MapClipInfoJsonItem? GetMapClipInfoJsonItemById(int id) => ById(listMapClipInfoJson, static x => x.id, id, "MapClip表里没有该数据，id = ");
 
-    public MissionInfoJsonItem? GetMissionInfoJsonItemById(int id) => ById(listMissionInfoJson, x => x.id == id, "Mission表里没有该数据，id = ", id);
+    public MissionInfoJsonItem? GetMissionInfoJsonItemById(int id) => ById(listMissionInfoJson, static x => x.id, id, "Mission表里没有该数据，id = ");
 
-    public OnlineBoxInfoJsonItem? GetOnlineBoxInfoJsonItemById(int id) => ById(listOnlineBoxInfoJson, x => x.id == id, "OnlineBox表里没有该数据，id = ", id);
+    public OnlineBoxInfoJsonItem? GetOnlineBoxInfoJsonItemById(int id) => ById(listOnlineBoxInfoJson, static x => x.id, id, "OnlineBox表里没有该数据，id = ");
 
-    public GameLevelInfoJsonItem? GetGameLevelInfoJsonItemById(int id) => ById(listGameLevelInfoJson, x => x.id == id, "GameLevel表里没有该数据，id = ", id);
+    public GameLevelInfoJsonItem? GetGameLevelInfoJsonItemById(int id) => ById(listGameLevelInfoJson, static x => x.id, id, "GameLevel表里没有该数据，id = ");
 
-    public EnemyInfoJsonItem? GetEnemyInfoJsonItemById(int id) => ById(listEnemyInfoJson, x => x.id == id, "Enemy表里没有该数据，id = ", id);
+    public EnemyInfoJsonItem? GetEnemyInfoJsonItemById(int id) => ById(listEnemyInfoJson, static x => x.id, id, "Enemy表里没有该数据，id = ");
 
-    public ArcherAdvInfoJsonItem? GetArcherAdvInfoJsonItemById(int id) => ById(listArcherAdvInfoJson, x => x.id == id, "弓手进阶表里没有该数据，id = ", id);
+    public ArcherAdvInfoJsonItem? GetArcherAdvInfoJsonItemById(int id) => ById(listArcherAdvInfoJson, static x => x.id, id, "弓手进阶表里没有该数据，id = ");
 
-    public SoldierInfoJsonItem? GetSoldierInfoJsonItemById(int id) => ById(listSoldierInfoJson, x => x.id == id, "Soldier表里没有该数据，id = ", id);
+    public SoldierInfoJsonItem? GetSoldierInfoJsonItemById(int id) => ById(listSoldierInfoJson, static x => x.id, id, "Soldier表里没有该数据，id = ");
 
-    public StudioInfoJsonItem? GetStudioInfoJsonItemById(int id) => ById(listStudioInfoJson, x => x.id == id, "Studio表里没有该数据，id = ", id);
+    public StudioInfoJsonItem? GetStudioInfoJsonItemById(int id) => ById(listStudioInfoJson, static x => x.id, id, "Studio表里没有该数据，id = ");
 
-    public RoleModelInfoJsonItem? GetRoleModelInfoJsonItemById(int id) => ById(listRoleModelInfoJson, x => x.id == id, "RoleModel表里没有该数据，id = ", id);
+    public RoleModelInfoJsonItem? GetRoleModelInfoJsonItemById(int id) => ById(listRoleModelInfoJson, static x => x.id, id, "RoleModel表里没有该数据，id = ");
 
-    public UnlockInfoJsonItem? GetUnlockInfoJsonItemById(int id) => ById(listUnlockInfoJson, x => x.id == id, "Unlock表里没有该数据，id = ", id);
+    public UnlockInfoJsonItem? GetUnlockInfoJsonItemById(int id) => ById(listUnlockInfoJson, static x => x.id, id, "Unlock表里没有该数据，id = ");
 
     /// <summary>The item row of <paramref name="id"/>, or none (without a log line).</summary>
     public ItemInfoJsonItem? GetItemInfoJsonItemById(int id)
@@ -228,12 +228,13 @@ public class JsonModule : Singleton<JsonModule>
         }
     }
 
-    private static T? ById<T>(List<T> list, Predicate<T> match, string miss, int id)
+    // the key is read by a static function, so a lookup in the middle of a battle makes no closure
+    private static T? ById<T>(List<T> list, Func<T, int> key, int id, string miss)
         where T : class
     {
         foreach (var x in list)
         {
-            if (match(x))
+            if (key(x) == id)
             {
                 return x;
             }
