@@ -1,5 +1,5 @@
 #!/usr/bin/python3
-"""Makes the game's three sound clips as mono 16-bit WAV files beside this script.
+"""Makes the game's sound clips as mono 16-bit WAV files beside this script.
 
     /usr/bin/python3 content/audio/make_sounds.py
 
@@ -10,6 +10,21 @@ audio_game_1.wav      the background tune: 16 bars at 120 beats a minute (32 s) 
                       seam (note tails that run past the end are folded back onto the start)
 sound_button_click    a short bright pop for buttons
 sound_button_close    a soft falling two-note blip for closing buttons
+
+battle and reward sounds, each short, soft at the start (no click) and peaking well below full scale:
+sound_shot_arrow      a bowstring twang with a little swish (the archers)
+sound_shot_magic      a rising sparkle (the mages)
+sound_enemy_hit       a dull thud
+sound_enemy_die       a falling puff
+sound_boss_enter      a low two-note horn over a drum roll
+sound_buy             a bright two-bell coin
+sound_place           a soft wooden tock
+sound_merge           a quick rising arpeggio with a shimmer
+sound_level_up        a short major fanfare
+sound_level_down      a falling minor phrase
+sound_coins           a handful of small coin ticks
+sound_unlock          a latch click and a rising shimmer
+sound_video_done      a warm two-tone chime
 """
 
 import math
@@ -259,10 +274,168 @@ def make_close():
     return track
 
 
+def fade_in(samples, seconds=0.003):
+    """A few milliseconds of fade so no sound starts with a step."""
+    n = max(1, int(seconds * RATE))
+    return [v * min(1.0, k / n) for k, v in enumerate(samples)]
+
+
+def sweep(f0, f1, length, decay, vol, harmonics=((1, 1.0),)):
+    """A tone gliding from f0 to f1 (exponentially) under an exponential decay."""
+    out = []
+    phase = 0.0
+    for k in range(int(length * RATE)):
+        t = k / RATE
+        f = f0 * (f1 / f0) ** (t / length)
+        phase += 2.0 * math.pi * f / RATE
+        s = sum(level * math.sin(mult * phase) for mult, level in harmonics)
+        out.append(vol * math.exp(-t / decay) * s)
+    return fade_in(out)
+
+
+def lowpass(samples, k):
+    """A one-pole low-pass: k near 1 keeps only the low part."""
+    out = []
+    y = 0.0
+    for v in samples:
+        y = k * y + (1 - k) * v
+        out.append(y)
+    return out
+
+
+def one(length, parts):
+    track = Track(length, wrap=False)
+    for start, samples in parts:
+        track.add(start, samples)
+    return track
+
+
+def make_shot_arrow():
+    noise = Noise(11)
+    twang = sweep(392.0, 330.0, 0.16, 0.05, 0.8, ((1, 1.0), (2, 0.45), (3, 0.2), (5, 0.08)))
+    swish = lowpass(noise_hit(noise, 0.12, 0.04, 0.35, 0.9), 0.35)
+    return one(0.18, [(0.0, twang), (0.01, fade_in(swish))])
+
+
+def make_shot_magic():
+    noise = Noise(12)
+    rise = sweep(660.0, 1320.0, 0.22, 0.09, 0.55, ((1, 1.0), (2, 0.3), (3, 0.12)))
+    glitter = lowpass(noise_hit(noise, 0.2, 0.07, 0.12, 0.95), 0.2)
+    return one(0.25, [(0.0, rise), (0.02, fade_in(glitter))])
+
+
+def make_enemy_hit():
+    noise = Noise(13)
+    thud = sweep(190.0, 95.0, 0.09, 0.035, 0.9, ((1, 1.0), (2, 0.25)))
+    grit = lowpass(noise_hit(noise, 0.05, 0.012, 0.4, 0.3), 0.6)
+    return one(0.1, [(0.0, thud), (0.0, fade_in(grit))])
+
+
+def make_enemy_die():
+    noise = Noise(14)
+    fall = sweep(420.0, 140.0, 0.3, 0.12, 0.6, ((1, 1.0), (2, 0.2)))
+    puff = lowpass(noise_hit(noise, 0.28, 0.09, 0.5, 0.0), 0.85)
+    return one(0.32, [(0.0, fall), (0.0, fade_in(puff))])
+
+
+def make_boss_enter():
+    noise = Noise(15)
+    horn = [(1, 1.0), (2, 0.6), (3, 0.4), (4, 0.22), (5, 0.12)]
+    parts = [
+        (0.0, fade_in(tone(freq(midi("G2")), 0.42, horn, 0.04, 1.2, 0.12, 0.32), 0.01)),
+        (0.5, fade_in(tone(freq(midi("C3")), 0.62, horn, 0.04, 1.2, 0.25, 0.36), 0.01)),
+        (0.5, fade_in(tone(freq(midi("G3")), 0.62, horn, 0.04, 1.2, 0.25, 0.14), 0.01)),
+    ]
+    for i in range(10):
+        parts.append((i * 0.06, fade_in(lowpass(noise_hit(noise, 0.08, 0.03, 0.12 + 0.02 * i, 0.0), 0.9))))
+    parts.append((0.5, kick(0.5)))
+    return one(1.4, parts)
+
+
+def make_buy():
+    return one(0.4, [(0.0, bell(freq(midi("E6")), 0.06, 0.5)), (0.07, bell(freq(midi("B6")), 0.14, 0.45))])
+
+
+def make_place():
+    noise = Noise(16)
+    tock = sweep(620.0, 480.0, 0.08, 0.02, 0.7, ((1, 1.0), (3, 0.2)))
+    body = sweep(160.0, 110.0, 0.12, 0.04, 0.6)
+    dust = lowpass(noise_hit(noise, 0.06, 0.015, 0.2, 0.0), 0.7)
+    return one(0.14, [(0.0, tock), (0.0, body), (0.0, fade_in(dust))])
+
+
+def make_merge():
+    parts = []
+    for i, name in enumerate(["C5", "E5", "G5", "C6"]):
+        parts.append((i * 0.055, bell(freq(midi(name)), 0.08, 0.34)))
+    noise = Noise(17)
+    parts.append((0.2, fade_in(lowpass(noise_hit(noise, 0.25, 0.08, 0.08, 0.95), 0.15))))
+    return one(0.55, parts)
+
+
+def make_level_up():
+    brass = [(1, 1.0), (2, 0.4), (3, 0.2), (4, 0.08)]
+    parts = []
+    for i, name in enumerate(["C5", "E5", "G5"]):
+        parts.append((i * 0.11, fade_in(tone(freq(midi(name)), 0.09, brass, 0.008, 0.3, 0.05, 0.3))))
+    parts.append((0.33, fade_in(tone(freq(midi("C6")), 0.5, brass, 0.01, 0.8, 0.2, 0.3))))
+    parts.append((0.33, fade_in(tone(freq(midi("G5")), 0.5, brass, 0.01, 0.8, 0.2, 0.16))))
+    parts.append((0.33, fade_in(tone(freq(midi("E5")), 0.5, brass, 0.01, 0.8, 0.2, 0.12))))
+    return one(1.1, parts)
+
+
+def make_level_down():
+    soft = [(1, 1.0), (2, 0.25), (3, 0.1)]
+    parts = []
+    for i, name in enumerate(["G4", "D#4", "C4"]):
+        parts.append((i * 0.2, fade_in(tone(freq(midi(name)), 0.16 if i < 2 else 0.4, soft, 0.01, 0.5, 0.15, 0.35))))
+    return one(0.95, parts)
+
+
+def make_coins():
+    parts = []
+    noise = Noise(18)
+    for i in range(5):
+        f = freq(midi("A6")) * (1.0 + 0.06 * noise.next())
+        parts.append((i * 0.06 + 0.01 * noise.next() + 0.01, bell(f, 0.03, 0.22)))
+    return one(0.45, parts)
+
+
+def make_unlock():
+    noise = Noise(19)
+    latch = lowpass(noise_hit(noise, 0.03, 0.006, 0.6, 0.5), 0.3)
+    rise = sweep(523.0, 1046.0, 0.35, 0.2, 0.35, ((1, 1.0), (2, 0.3)))
+    return one(0.6, [(0.0, fade_in(latch)), (0.05, rise), (0.3, bell(freq(midi("C6")), 0.1, 0.3))])
+
+
+def make_video_done():
+    return one(0.9, [(0.0, bell(freq(midi("G5")), 0.15, 0.4)), (0.16, bell(freq(midi("C6")), 0.35, 0.4)),
+                     (0.16, bell(freq(midi("E6")), 0.35, 0.18))])
+
+
+SOUNDS = [
+    ("sound_shot_arrow", make_shot_arrow, 0.55),
+    ("sound_shot_magic", make_shot_magic, 0.5),
+    ("sound_enemy_hit", make_enemy_hit, 0.5),
+    ("sound_enemy_die", make_enemy_die, 0.55),
+    ("sound_boss_enter", make_boss_enter, 0.75),
+    ("sound_buy", make_buy, 0.6),
+    ("sound_place", make_place, 0.6),
+    ("sound_merge", make_merge, 0.65),
+    ("sound_level_up", make_level_up, 0.7),
+    ("sound_level_down", make_level_down, 0.65),
+    ("sound_coins", make_coins, 0.5),
+    ("sound_unlock", make_unlock, 0.65),
+    ("sound_video_done", make_video_done, 0.65),
+]
+
+
 def main():
     make_tune().to_wav(os.path.join(HERE, "audio_game_1.wav"), peak=0.8)
     make_click().to_wav(os.path.join(HERE, "sound_button_click.wav"), peak=0.7)
     make_close().to_wav(os.path.join(HERE, "sound_button_close.wav"), peak=0.6)
+    for name, make, peak in SOUNDS:
+        make().to_wav(os.path.join(HERE, name + ".wav"), peak=peak)
 
 
 if __name__ == "__main__":

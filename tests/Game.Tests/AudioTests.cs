@@ -73,15 +73,65 @@ public sealed class AudioModuleTests : IDisposable
         Assert.False(Audio.audioSound.isPlaying);
     }
 
-    [Theory]
-    [InlineData(SoundType.Enemy_Hit, "enemyHit")]
-    [InlineData(SoundType.Enemy_Die, "enemyDie")]
-    [InlineData((SoundType)9, "")]
-    public void Sounds_the_pools_lack_are_logged_and_not_played(SoundType type, string name)
+    [Fact]
+    public void A_sound_type_without_a_name_is_logged_and_not_played()
     {
-        Audio.PlaySound(type);
-        Assert.True(w.Log.Contains("获取Audio失败，audioName = " + name));
+        Audio.PlaySound((SoundType)99);
+        Assert.True(w.Log.Contains("获取Audio失败，audioName = "));
         Assert.False(Audio.audioSound!.isPlaying);
+    }
+
+    [Fact]
+    public void Every_battle_and_reward_sound_has_a_short_generated_clip_and_a_rule()
+    {
+        foreach (var t in Enum.GetValues<SoundType>().Where(t => t > SoundType.Button_Close))
+        {
+            var clip = PoolModule.Instance.GetPoolAudio(AudioModule.GetSoundName(t));
+            Assert.NotNull(clip);
+            Assert.InRange(clip.length, 0.05f, 2f);
+            Assert.NotNull(AudioModule.GetSoundRule(t));
+        }
+    }
+
+    [Fact]
+    public void A_crowded_battle_plays_each_sound_within_its_voices_quieter_for_the_frequent_ones_and_never_past_the_headroom()
+    {
+        // a volley: sixty shots, hits and deaths in one second of frames
+        var kinds = new[] { SoundType.Shot_Arrow, SoundType.Shot_Magic, SoundType.Enemy_Hit, SoundType.Enemy_Die };
+        for (int frame = 0; frame < 20; frame++)
+        {
+            foreach (var k in kinds)
+            {
+                Audio.PlaySound(k);
+            }
+
+            w.Step(0.05f);
+            foreach (var k in kinds)
+            {
+                var rule = AudioModule.GetSoundRule(k)!.Value;
+                var voices = Audio.VoicesOf(k);
+                Assert.True(voices.Count <= rule.MaxVoices);
+                Assert.All(voices.Where(v => v.isPlaying), v => Assert.True(v.volume <= rule.Volume + 1e-6f));
+            }
+
+            Assert.True(Audio.mixer.TotalGain(Time.unscaledTime) <= Audio.mixer.Headroom + 1e-6f);
+        }
+
+        Assert.True(AudioModule.GetSoundRule(SoundType.Shot_Arrow)!.Value.Volume < AudioModule.GetSoundRule(SoundType.Level_Up)!.Value.Volume);
+        Assert.True(Audio.VoicesOf(SoundType.Shot_Arrow).Count > 1);
+
+        // the button source is left alone by all of it
+        Assert.False(Audio.audioSound!.isPlaying);
+    }
+
+    [Fact]
+    public void Sound_off_silences_the_battle_sounds_too()
+    {
+        w.User.ChangeOpenSound();
+        Audio.PlaySound(SoundType.Merge);
+        Audio.PlaySound(SoundType.Shot_Arrow);
+        Assert.Empty(Audio.VoicesOf(SoundType.Merge));
+        Assert.Empty(Audio.VoicesOf(SoundType.Shot_Arrow));
     }
 }
 

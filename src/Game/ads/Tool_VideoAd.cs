@@ -82,6 +82,11 @@ public class Tool_VideoAd : Behaviour
                 textTime.text = "视频播放完成";
             }
 
+            if (AudioModule.HasInstance)
+            {
+                AudioModule.Instance.PlaySound(SoundType.Video_Done);
+            }
+
             listener?.OnVideoComplete();
             completed?.Invoke();
             return;

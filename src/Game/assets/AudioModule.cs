@@ -26,10 +26,53 @@ public class AudioModule : Singleton<AudioModule>
     {
         SoundType.Button_Click => "sound_button_click",
         SoundType.Button_Close => "sound_button_close",
-        SoundType.Enemy_Hit => "enemyHit",
-        SoundType.Enemy_Die => "enemyDie",
+        SoundType.Enemy_Hit => "sound_enemy_hit",
+        SoundType.Enemy_Die => "sound_enemy_die",
+        SoundType.Shot_Arrow => "sound_shot_arrow",
+        SoundType.Shot_Magic => "sound_shot_magic",
+        SoundType.Boss_Enter => "sound_boss_enter",
+        SoundType.Buy => "sound_buy",
+        SoundType.Place => "sound_place",
+        SoundType.Merge => "sound_merge",
+        SoundType.Level_Up => "sound_level_up",
+        SoundType.Level_Down => "sound_level_down",
+        SoundType.Coins => "sound_coins",
+        SoundType.Unlock => "sound_unlock",
+        SoundType.Video_Done => "sound_video_done",
         _ => string.Empty,
     };
+
+    /// <summary>
+    /// The mixer's limits of a battle or reward sound: voices at once, the shortest gap between starts, and the volume
+    /// (the frequent ones, shots and hits, are the quietest). None for the two button sounds, which keep their source.
+    /// </summary>
+    public static SoundMixer.Rule? GetSoundRule(SoundType type) => type switch
+    {
+        SoundType.Shot_Arrow => new(3, 0.07f, 0.3f),
+        SoundType.Shot_Magic => new(3, 0.08f, 0.3f),
+        SoundType.Enemy_Hit => new(3, 0.06f, 0.25f),
+        SoundType.Enemy_Die => new(3, 0.08f, 0.4f),
+        SoundType.Boss_Enter => new(1, 2f, 0.9f),
+        SoundType.Buy => new(2, 0.05f, 0.7f),
+        SoundType.Place => new(2, 0.05f, 0.7f),
+        SoundType.Merge => new(2, 0.08f, 0.8f),
+        SoundType.Level_Up => new(1, 1f, 0.9f),
+        SoundType.Level_Down => new(1, 1f, 0.9f),
+        SoundType.Coins => new(2, 0.15f, 0.45f),
+        SoundType.Unlock => new(1, 0.5f, 0.8f),
+        SoundType.Video_Done => new(1, 0.5f, 0.8f),
+        _ => null,
+    };
+
+    /// <summary>Room the effects leave for the music: its loudness times its clip's peak.</summary>
+    public const float MusicShare = MusicVolume * 0.8f;
+
+    /// <summary>The battle and reward sounds' books: voices, gaps and the sum of their volumes.</summary>
+    public readonly SoundMixer mixer = new();
+
+    // a few sources per mixed sound, so voices of one sound overlap instead of cutting each other off
+    private readonly Dictionary<SoundType, List<AudioSource>> voices = new();
+    private Transform? nodeEffects;
 
     /// <summary>Nothing to load (loading stage 2).</summary>
     public void Init()
@@ -62,11 +105,21 @@ public class AudioModule : Singleton<AudioModule>
         audioMusic.Play();
     }
 
-    /// <summary>Plays an effect when sound is on; it cuts off the effect playing.</summary>
+    /// <summary>
+    /// Plays an effect when sound is on. A button sound cuts off the one playing on the effect source; a battle or
+    /// reward sound goes through the mixer, which may play it quieter or not at all when the mix is crowded.
+    /// </summary>
     public void PlaySound(SoundType type)
     {
         if (!IsOpenSound() || audioSound == null)
         {
+            return;
+        }
+
+        var rule = GetSoundRule(type);
+        if (rule != null)
+        {
+            PlayMixed(type, rule.Value);
             return;
         }
 
@@ -99,6 +152,73 @@ public class AudioModule : Singleton<AudioModule>
         {
             audioMusic.Stop();
         }
+    }
+
+    /// <summary>The sources of a mixed sound made so far (tests).</summary>
+    public IReadOnlyList<AudioSource> VoicesOf(SoundType type) => voices.TryGetValue(type, out var list) ? list : Array.Empty<AudioSource>();
+
+    private void PlayMixed(SoundType type, SoundMixer.Rule rule)
+    {
+        var clip = GetClip(GetSoundName(type));
+        if (clip == null)
+        {
+            return;
+        }
+
+        string name = clip.name;
+        mixer.SetRule(name, rule);
+        mixer.Headroom = audioMusic != null && audioMusic.isPlaying ? (1f - MusicShare) / 0.75f : 1f;
+        float gain = mixer.Request(name, clip.length, Time.unscaledTime);
+        if (gain <= 0)
+        {
+            return;
+        }
+
+        var source = FreeVoice(type, rule.MaxVoices);
+        source.clip = clip;
+        source.volume = gain;
+        source.Play();
+    }
+
+    private AudioSource FreeVoice(SoundType type, int max)
+    {
+        if (!voices.TryGetValue(type, out var list))
+        {
+            voices[type] = list = new List<AudioSource>();
+        }
+
+        AudioSource? oldest = null;
+        foreach (var s in list)
+        {
+            if (!s.isPlaying)
+            {
+                return s;
+            }
+
+            if (oldest == null || s.time > oldest.time)
+            {
+                oldest = s;
+            }
+        }
+
+        if (list.Count < max || oldest == null)
+        {
+            if (nodeEffects == null)
+            {
+                var holder = new GameObject("NodeEffects");
+                holder.transform.SetParent(transform, false);
+                nodeEffects = holder.transform;
+            }
+
+            var go = new GameObject(GetSoundName(type));
+            go.transform.SetParent(nodeEffects, false);
+            var source = go.AddComponent<AudioSource>();
+            source.loop = false;
+            list.Add(source);
+            return source;
+        }
+
+        return oldest;
     }
 
     private static bool IsOpenMusic() => !GameModule.HasInstance || GameModule.Instance.userInfo.isOpenMusic;

@@ -92,6 +92,16 @@ public class PoolModule : Singleton<PoolModule>
 
         listSpriteUrl = new List<string> { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
         listAudioUrl = new List<string> { "audio/audio_game_1", "audio/sound_button_click", "audio/sound_button_close" };
+
+        // the battle and reward sounds, one clip each
+        foreach (SoundType t in Enum.GetValues<SoundType>())
+        {
+            string clip = AudioModule.GetSoundName(t);
+            if (clip.Length > 0 && !listAudioUrl.Contains("audio/" + clip))
+            {
+                listAudioUrl.Add("audio/" + clip);
+            }
+        }
         tranGameObjPool = transform.Find("NodePool/GameObjPool")!;
         tranEffectPool = transform.Find("NodePool/EffectPool")!;
         tranModelPool = transform.Find("NodePool/ModelPool")!;

@@ -177,6 +177,11 @@ public class EnemyController : Behaviour
         int hpBefore = enemyInfo.curHp;
         enemyInfo.Hit(attNum);
         by?.CountHit(hpBefore - Math.Max(0, enemyInfo.curHp), enemyInfo.IsDie());
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(enemyInfo.IsDie() ? SoundType.Enemy_Die : SoundType.Enemy_Hit);
+        }
+
         if (enemyInfo.IsDie())
         {
             itemHp?.Show(false);

@@ -445,6 +445,7 @@ public class GameController : Singleton<GameController>
             var role = roles.AddRoleInfo(null);
             if (role != null)
             {
+                AudioModule.Instance.PlaySound(SoundType.Buy);
                 UI_Fight.Instance?.UpdateItemRoleById(role.id);
                 EventCenter.BroadCast(EventListenerType.Guide_AddRole);
                 MissionModule.Instance.ChangeMissionInfo(MissionType.BuyRole, 1);

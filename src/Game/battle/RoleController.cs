@@ -392,6 +392,11 @@ public class RoleController : Behaviour
             return;
         }
 
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(cls.type == SoldierType.Archer ? SoundType.Shot_Arrow : SoundType.Shot_Magic);
+        }
+
         var bullet = PoolModule.Instance.GetPoolObj<BulletController>("Bullet", PoolType.GameObj, null);
         if (bullet != null)
         {

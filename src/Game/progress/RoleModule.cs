@@ -210,7 +210,11 @@ public partial class RoleModule : Singleton<RoleModule>
             }
             else
             {
-                PlayChange();
+                if (AudioModule.HasInstance)
+                {
+                    AudioModule.Instance.PlaySound(SoundType.Place);
+                }
+
                 from.id = id_to;
                 AddRoleInfo(from);
             }

@@ -67,6 +67,11 @@ public class UnlockModule : Singleton<UnlockModule>
             PlayerPrefsModule.Instance.SetValue(AnnouncedKey, json.id.ToString(CultureInfo.InvariantCulture));
         }
 
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(SoundType.Unlock);
+        }
+
         ShowConfirm(string.Format(CultureInfo.InvariantCulture, "{0}解锁\n{1}", json.unlockName, json.des));
         GetNextJson();
     }

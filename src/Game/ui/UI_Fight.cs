@@ -371,22 +371,40 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     public Vector3 BattleCentre() => tranTopRaw != null ? PanelPos(tranTopRaw) : Vector3.Zero;
 
     /// <summary>The run was lost: says so, and that the level went back one.</summary>
-    public GameObject? ShowLostBanner() =>
-        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Lost, "防线失守", "本关失败，退回" + BattleFx.LevelText(CurrentLevel()));
+    public GameObject? ShowLostBanner()
+    {
+        Sound(SoundType.Level_Down);
+        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Lost, "防线失守", "本关失败，退回" + BattleFx.LevelText(CurrentLevel()));
+    }
 
     /// <summary>A level was gained: a celebration over the battle.</summary>
-    public GameObject? ShowLevelGained() =>
-        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.LevelUp, "过关！", "进入" + BattleFx.LevelText(CurrentLevel()));
+    public GameObject? ShowLevelGained()
+    {
+        Sound(SoundType.Level_Up);
+        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.LevelUp, "过关！", "进入" + BattleFx.LevelText(CurrentLevel()));
+    }
 
     /// <summary>The wave just made holds a boss.</summary>
-    public GameObject? ShowBossWarning() =>
-        BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Boss, "首领来袭", "强大的首领即将出现，做好准备！");
+    public GameObject? ShowBossWarning()
+    {
+        Sound(SoundType.Boss_Enter);
+        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Boss, "首领来袭", "强大的首领即将出现，做好准备！");
+    }
+
+    private static void Sound(SoundType type)
+    {
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(type);
+        }
+    }
 
     private static int CurrentLevel() => GameModule.HasInstance ? GameModule.Instance.userInfo.level : 1;
 
     // two soldiers became one: a burst on the place and the new level popping in
     private void OnMerged(int id, int level)
     {
+        Sound(SoundType.Merge);
         string label = level.ToString(CultureInfo.InvariantCulture);
         if (id < RoleModule.BenchTownThreshold)
         {
@@ -412,6 +430,7 @@ public class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Flies the reward icons of a kill to the gold counter.</summary>
     public void ShowParticle(Vector3 pos, List<string> listReward)
     {
+        Sound(SoundType.Coins);
         var p = PanelPosOfWorld(pos);
         int extra = (int)Common.Random(3, 7);
         var end = UI_Game.Instance?.item_top?.GetGoldUIPos() ?? Vector3.Zero;

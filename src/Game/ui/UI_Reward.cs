@@ -72,6 +72,10 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
         }
 
         Item_Reward.Arrange(nodeRewards as RectTransform, listItemReward);
+        if (listItemReward.Count > 0 && AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(SoundType.Coins);
+        }
     }
 
     /// <summary>The close button.</summary>
