@@ -187,6 +187,14 @@ public sealed class MiniGameAdTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(clip)!, "*.part"));
         Assert.Contains("录屏已保存", TipsModule.Instance.listTipsString);
 
+        // quitting while recording keeps the clip
+        Ads.StartRecorder(null);
+        rec.OnFrame(20);
+        Application.Quit();
+        Assert.False(rec.IsCapturing);
+        Assert.Equal(2, Directory.EnumerateFiles(Path.GetDirectoryName(clip)!, "*.gif").Count());
+        File.Delete(rec.LastClip!);
+
         // nothing captured: no file is left behind
         rec.readFrame = _ => false;
         Ads.StartRecorder(null);

@@ -80,6 +80,9 @@ public sealed class DesktopScreenRecorder
         }
 
         nextFrameAt = double.NegativeInfinity;
+
+        // quitting while recording keeps the clip
+        Application.Quitting += OnQuitting;
         var host = WindowHost.Current;
         if (host != null)
         {
@@ -188,8 +191,11 @@ public sealed class DesktopScreenRecorder
         writer = null;
     }
 
+    private void OnQuitting() => Stop();
+
     private void Unhook()
     {
+        Application.Quitting -= OnQuitting;
         if (hookedHost != null && hook != null)
         {
             hookedHost.AfterInterface -= hook;
