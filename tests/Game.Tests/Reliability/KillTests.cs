@@ -27,7 +27,23 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_game_killed_at_random_moments_restarts_on_a_whole_save_that_never_goes_backwards()
+    public void A_game_killed_at_random_moments_restarts_on_a_whole_save_that_never_goes_backwards() =>
+        KillAndRestart(window: false, SuiteLength.Runs(6, 200), 300, 3000);
+
+    [Fact]
+    public void A_windowed_game_killed_at_random_moments_keeps_its_save_whole_too()
+    {
+        // the windowed game plays in real time, so each run lives long enough for a few 5 s save passes
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            output.WriteLine("window kill test: no xvfb-run on this machine, not run");
+            return;
+        }
+
+        KillAndRestart(window: true, SuiteLength.Runs(2, 30), 4000, 12000);
+    }
+
+    private void KillAndRestart(bool window, int runs, int minMs, int maxMs)
     {
         string save = Path.Combine(dir, "save");
         Directory.CreateDirectory(save);
@@ -46,19 +62,19 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         seed.SetString("padding", string.Concat(Enumerable.Repeat("合成守卫0123456789", 60_000)));
         seed.Save();
 
-        int runs = SuiteLength.Runs(6, 200);
         int randomSeed = Environment.TickCount;
         var random = new Random(randomSeed);
-        output.WriteLine($"kill test: {runs} runs, seed {randomSeed}");
+        string kind = window ? "window kill test" : "kill test";
+        output.WriteLine($"{kind}: {runs} runs, seed {randomSeed}");
         var before = Read(save);
         int progressed = 0;
         for (int run = 0; run < runs; run++)
         {
-            using var game = Start(save, script);
+            using var game = Start(save, script, window);
 
             // the boot takes about a second; some kills land in it, most in play
-            Thread.Sleep(random.Next(300, 3000));
-            game.Kill(entireProcessTree: true);
+            Thread.Sleep(random.Next(minMs, maxMs));
+            KillGame(game);
             game.WaitForExit();
 
             var after = Read(save);
@@ -75,19 +91,19 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             before = after;
         }
 
-        output.WriteLine($"kill test: {runs} kills, {progressed} with progress since the last, best level {Number(before, "maxLevel")}");
-        Assert.True(progressed > 0, "the game made progress between kills");
+        output.WriteLine($"{kind}: {runs} kills, {progressed} with progress since the last, best level {Number(before, "maxLevel")}");
+        Assert.True(progressed > 0 || window, "the game made progress between kills");
     }
 
-    private static Process Start(string save, string script)
+    private static Process Start(string save, string script, bool window)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "MergeDefense.dll");
-        var info = new ProcessStartInfo("dotnet", [game, "--headless", "--script", script])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        var info = window
+            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--script", script])
+            : new ProcessStartInfo("dotnet", [game, "--headless", "--script", script]);
+        info.RedirectStandardError = true;
+        info.RedirectStandardOutput = true;
+        info.UseShellExecute = false;
         info.Environment["MERGEDEFENSE_SAVE_DIR"] = save;
         info.Environment["MERGEDEFENSE_DATA_DIR"] = GameHarness.DataDir;
         var p = Process.Start(info)!;
@@ -98,6 +114,54 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    // SIGKILL for the game itself; under xvfb-run the wrapper then stops its X server and cleans up after it
+    private static void KillGame(Process started)
+    {
+        var game = Descendants(started.Id).FirstOrDefault(id => CommandLine(id).Contains("MergeDefense.dll", StringComparison.Ordinal));
+        if (game == 0 || CommandLine(started.Id).Contains("MergeDefense.dll", StringComparison.Ordinal))
+        {
+            started.Kill(entireProcessTree: true);
+            return;
+        }
+
+        using var p = Process.GetProcessById(game);
+        p.Kill();
+    }
+
+    private static IEnumerable<int> Descendants(int pid)
+    {
+        foreach (var task in Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [])
+        {
+            string children = Path.Combine(task, "children");
+            if (!File.Exists(children))
+            {
+                continue;
+            }
+
+            foreach (var c in File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int child = int.Parse(c, CultureInfo.InvariantCulture);
+                yield return child;
+                foreach (var d in Descendants(child))
+                {
+                    yield return d;
+                }
+            }
+        }
+    }
+
+    private static string CommandLine(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ');
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
     }
 
     // the file itself must parse: a crash-safe save never needs the backup after a kill
