@@ -17,8 +17,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 publish() { # rid folder
   dotnet publish src/Game -c Release -r "$1" --self-contained -p:PlayerBuild=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
   rm -f "$2"/*.pdb
-  # the packer's bookkeeping is no part of a player build
-  rm -f "$2/data/.packstamp"
+  # the packer's bookkeeping is no part of a player build, nor are the other systems' icons
+  rm -f "$2/data/.packstamp" "$2/data/icon.ico"
+  case "$1" in osx-*) ;; *) rm -f "$2/data/icon.icns" ;; esac
 }
 
 for rid in "${rids[@]}"; do

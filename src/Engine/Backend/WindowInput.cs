@@ -33,7 +33,8 @@ internal sealed class WindowInput : IDisposable
     public WindowInput(Func<Vector2, Vector2> toLogical)
     {
         this.toLogical = toLogical;
-        raw = X11RawButtons.TryOpen();
+        // MERGEDEFENSE_RAW_INPUT=0 keeps to polling (for an X server that misbehaves with a second connection)
+        raw = Environment.GetEnvironmentVariable("MERGEDEFENSE_RAW_INPUT") == "0" ? null : X11RawButtons.TryOpen();
         Log.Info(raw != null ? "input: X11 raw buttons in use" : "input: polling only");
     }
 
