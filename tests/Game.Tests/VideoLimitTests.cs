@@ -123,7 +123,7 @@ public sealed class VideoLimitTests : IDisposable
         h.LoadToGame();
         h.Step(0.2);
 
-        Assert.Equal((2, 4), (Limit.LeftToday(AdType.DoubleAtt), Limit.LeftToday(AdType.BugGold)));
+        Assert.Equal((AdLimitInfo.Rules[AdType.DoubleAtt].perDay - 1, AdLimitInfo.Rules[AdType.BugGold].perDay - 1), (Limit.LeftToday(AdType.DoubleAtt), Limit.LeftToday(AdType.BugGold)));
         Assert.InRange(Limit.WaitLeft(AdType.DoubleAtt), 2400 - 15, 2400 - 5);
         Assert.InRange(Limit.WaitLeft(AdType.BugGold), 600 - 15, 600 - 5);
         Assert.False(Limit.CanWatch(AdType.DoubleAtt));

@@ -12,8 +12,8 @@ public class AdLimitInfo
     /// <summary>The limited videos: how many a day and the wait after each, in seconds of play.</summary>
     public static readonly IReadOnlyDictionary<AdType, (int perDay, int coolDown)> Rules = new Dictionary<AdType, (int, int)>
     {
-        // a third of the time at most: the 20-minute boost, then 20 minutes without
-        [AdType.DoubleAtt] = (3, 2400),
+        // half the time at most, a hundred minutes a day: the 20-minute boost, then 20 minutes without
+        [AdType.DoubleAtt] = (5, 2400),
 
         // twenty purchases' worth each time, five a day
         [AdType.BugGold] = (5, 600),
