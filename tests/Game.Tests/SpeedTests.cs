@@ -62,8 +62,9 @@ public sealed class SpeedTests
     [Fact]
     public void A_seeded_fight_ends_the_same_at_1x_and_3x()
     {
-        var slow = Fight(1, 60);
-        var fast = Fight(3, 60);
+        // the first waves of level 8 walk in a goblin every nine seconds: a minute and a half brings enough kills
+        var slow = Fight(1, 90);
+        var fast = Fight(3, 90);
         Assert.True(slow.Kills > 5, "the fight should kill: " + slow);
         Assert.Equal(slow, fast);
     }
