@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MergeDefense.Engine;
+using static MergeDefense.Tests.FightPoints;
 
 namespace MergeDefense.Tests;
 
@@ -75,20 +76,5 @@ public sealed class FieldPreviewTests : IDisposable
         var (preview, mark) = P.marks[slot];
         Assert.True(mark.activeInHierarchy);
         return (preview.Kind, preview.Level, mark.transform.Find("Text")!.GetComponent<Text>()!.text);
-    }
-
-    private static string Xy(Vector2 p) => p.X.ToString("0.#", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0.#", CultureInfo.InvariantCulture);
-
-    private static Vector2 PlaceCentre(int id)
-    {
-        var r = ((RectTransform)Fight.GetItemRoleById(id)!.transform).WorldRect;
-        return new Vector2(r.x + (r.width / 2), r.y + (r.height / 2));
-    }
-
-    private static Vector2 TownPoint(TownController town, float lift = 0)
-    {
-        var p = MainCameraController.Instance.WorldToScreenPoint(town.transform.position + new Vector3(0, lift, 0));
-        var r = ((RectTransform)Fight.tranTopRaw!).WorldRect;
-        return new Vector2(p.X + r.x + (r.width / 2), p.Y + r.y + (r.height / 2));
     }
 }

@@ -272,22 +272,11 @@ public sealed class HudTests : IDisposable
 
     private static string Up(Vector2 p) => "up " + Xy(p);
 
-    private static string Xy(Vector2 p) => p.X.ToString("0.#", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0.#", CultureInfo.InvariantCulture);
+    private static string Xy(Vector2 p) => FightPoints.Xy(p);
 
-    // the screen point (origin bottom-left) of a bench place's centre
-    private static Vector2 PlaceCentre(int id)
-    {
-        var r = ((RectTransform)Fight.GetItemRoleById(id)!.transform).WorldRect;
-        return new Vector2(r.x + (r.width / 2), r.y + (r.height / 2));
-    }
+    private static Vector2 PlaceCentre(int id) => FightPoints.PlaceCentre(id);
 
-    // the screen point where the battle picture shows a town, lifted by some world height to hit a soldier's body
-    private static Vector2 TownPoint(TownController town, float lift)
-    {
-        var p = MainCameraController.Instance.WorldToScreenPoint(town.transform.position + new Vector3(0, lift, 0));
-        var r = ((RectTransform)Fight.tranTopRaw!).WorldRect;
-        return new Vector2(p.X + r.x + (r.width / 2), p.Y + r.y + (r.height / 2));
-    }
+    private static Vector2 TownPoint(TownController town, float lift) => FightPoints.TownPoint(town, lift);
 
     private static string PathBelowCanvas(Transform t)
     {

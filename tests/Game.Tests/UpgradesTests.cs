@@ -98,7 +98,9 @@ public sealed class UpgradesTests
         SetOwned((int)MoneyId.gradeUp, 5);
 
         // an item change refreshes every card
-        Assert.Equal("25%", card.textAtt!.text);
+        // the bonus now and after the next attack-up
+        string shown = string.Format(CultureInfo.InvariantCulture, "25%→{0:G7}%", (0.25f + info.json!.add_attPre) * 100);
+        Assert.Equal(shown, card.textAtt!.text);
         Assert.Equal("200/500", card.textGradeUpMoney2!.text);
         Assert.Equal(Item_Advanced.PriceColor(false), card.textGradeUpMoney2.color);
         Assert.Equal("5/3", card.textGradeUpMoney1!.text);
@@ -129,13 +131,13 @@ public sealed class UpgradesTests
         Assert.False(screen.gameObject.activeSelf);
         info.addAttPre = 0.5f;
         SetOwned((int)MoneyId.gold, 100);
-        Assert.Equal("25%", card.textAtt.text);
+        Assert.Equal(shown, card.textAtt.text);
 
         // opening the screen again shows what changed meanwhile, price colours included
         info.gradeLevel = 1;
         SetOwned((int)MoneyId.gold, 1834);
         h.Script("press ClickAdvanced");
-        Assert.Equal("50%", card.textAtt.text);
+        Assert.StartsWith("50%→", card.textAtt.text, StringComparison.Ordinal);
         Assert.Equal("1.8k/500", card.textGradeUpMoney2.text);
         Assert.Equal(Item_Advanced.PriceColor(true), card.textGradeUpMoney2.color);
     }
@@ -182,7 +184,7 @@ public sealed class UpgradesTests
         card.ClickAttUp();
         Assert.Equal(attLevel + 1, info.addAttPreLevel);
         Assert.Equal(0, Owned((int)MoneyId.attUp));
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:G7}%", info.addAttPre * 100), card.textAtt!.text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:G7}%→{1:G7}%", info.addAttPre * 100, (info.addAttPre + info.json!.add_attPre) * 100), card.textAtt!.text);
 
         // enough for the grade: cancelling changes nothing, confirming grades up
         SetOwned((int)MoneyId.gold, 1_000_000);

@@ -7,8 +7,8 @@ namespace MergeDefense;
 /// <summary>
 /// While a soldier is dragged: a mark on every slot telling what a drop there would do (a free slot ringed as valid,
 /// an equal soldier as a merge with the level it gives, a swap, a refusal), and the soldier's range ring on the ground
-/// under the town the pointer is over. Without a drag, a soldier on a town under the pointer shows its range. Every
-/// kind has its own word or sign besides its colour.
+/// under the town the pointer is over. Without a drag, a soldier under the pointer shows its card (and on a town its
+/// range). Every kind has its own word or sign besides its colour.
 /// </summary>
 public class FieldPreview : Singleton<FieldPreview>
 {
@@ -30,7 +30,15 @@ public class FieldPreview : Singleton<FieldPreview>
     /// <summary>The marks shown now, by slot id.</summary>
     public readonly Dictionary<int, (DropPreview Preview, GameObject Mark)> marks = new();
 
+    /// <summary>Seconds the pointer rests on a soldier before its card shows.</summary>
+    public const float CardDelay = 0.3f;
+
+    /// <summary>The hover card, once built.</summary>
+    public SoldierCard? card;
+
     private readonly Dictionary<int, GameObject> pool = new();
+    private RoleInfo? cardRole;
+    private float hoverSince;
     private RectTransform? layer;
     private Transform? layerOn;
 
@@ -60,12 +68,14 @@ public class FieldPreview : Singleton<FieldPreview>
         {
             HideMarks();
             HideRing();
+            ShowCard(null, Vector2.Zero);
             return;
         }
 
         var gc = GameController.Instance;
         if (gc.id_touchRole != -1 && !gc.isAutoMaking)
         {
+            ShowCard(null, Vector2.Zero);
             ShowDrag(gc, fight);
         }
         else
@@ -162,22 +172,62 @@ public class FieldPreview : Singleton<FieldPreview>
         var cam = MainCameraController.Instance;
         var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
 
-        // only over the picture itself, never through a dialog or the bench, and not beside the ring of a tap
-        RoleController? role = null;
-        if (cam != null && gc.roleAttRudio == null && !Input.GetMouseButton(0) && EventSystem.Raycast(p)?.transform == fight.tranTopRaw)
+        // only over the fight panel itself, never through a dialog, and not while pressed
+        RoleInfo? hovered = null;
+        TownController? town = null;
+        var hit = Input.GetMouseButton(0) ? null : EventSystem.Raycast(p)?.transform;
+        if (hit != null && hit == fight.tranTopRaw && cam != null)
         {
-            role = cam.TouchRoleCtrl(PicturePixel(fight));
+            var role = cam.TouchRoleCtrl(PicturePixel(fight));
+            town = role != null && role.id_town >= RoleModule.FirstTownId ? gc.GetTownCtrlById(role.id_town) : null;
+            hovered = town != null ? role!.roleInfo : null;
+        }
+        else if (hit != null && hit.IsChildOf(fight.transform) && fight.IsPointUI())
+        {
+            hovered = fight.PointItemRole()?.roleInfo;
         }
 
-        var town = role != null && role.id_town >= RoleModule.FirstTownId ? gc.GetTownCtrlById(role.id_town) : null;
-        if (town != null && role!.roleInfo != null)
+        // the range ring, unless a tap's ring already shows
+        if (town != null && hovered != null && gc.roleAttRudio == null)
         {
-            ShowRing(town, role.roleInfo.attRadius);
+            ShowRing(town, hovered.attRadius);
         }
         else
         {
             HideRing();
         }
+
+        ShowCard(hovered, p);
+    }
+
+    private void ShowCard(RoleInfo? r, Vector2 p)
+    {
+        if (r == null || r != cardRole)
+        {
+            cardRole = r;
+            hoverSince = Time.unscaledTime;
+            card?.Hide();
+        }
+
+        // a moment's rest first, so sweeping across the field does not flash cards
+        if (r == null || Time.unscaledTime - hoverSince < CardDelay)
+        {
+            return;
+        }
+
+        if (card == null || card.Root.IsDestroyed)
+        {
+            var canvas = GameObject.Find("Canvas")?.transform;
+            if (canvas == null)
+            {
+                return;
+            }
+
+            card = SoldierCard.Build(canvas, "SoldierCard");
+        }
+
+        card.Fill(r);
+        card.ShowAt(p);
     }
 
     private void ShowRing(TownController town, float radius)

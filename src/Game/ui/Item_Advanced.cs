@@ -60,7 +60,7 @@ public class Item_Advanced : Behaviour
 
         var ci = CultureInfo.InvariantCulture;
         SetText(textName, soldierInfo.jsonRole?.name ?? string.Empty);
-        SetText(textAtt, string.Format(ci, "{0:G7}%", soldierInfo.addAttPre * 100));
+        SetText(textAtt, AttBeforeAfter(soldierInfo));
         SetText(textInfo, (soldierInfo.jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal));
         FitInfo();
 
@@ -86,6 +86,19 @@ public class Item_Advanced : Behaviour
 
             SetPrice(itemId == (int)MoneyId.gold ? textGradeUpMoney2 : textGradeUpMoney1, OwnedCount(itemId), need);
         }
+    }
+
+    /// <summary>The attack bonus now and after the next attack-up ("8%→16%"), or only now at the limit.</summary>
+    public static string AttBeforeAfter(SoldierInfo c)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        string now = string.Format(ci, "{0:G7}%", c.addAttPre * 100);
+        if (c.json == null || c.addAttPreLevel >= SoldierInfo.AttUpLimit)
+        {
+            return now;
+        }
+
+        return now + string.Format(ci, "→{0:G7}%", (c.addAttPre + c.json.add_attPre) * 100);
     }
 
     /// <summary>A change of this card's class refreshes it.</summary>

@@ -4,7 +4,7 @@ using MergeDefense.Engine;
 namespace MergeDefense;
 
 /// <summary>One bench place of the fight panel: the soldier's picture and level on a card in its class colour.</summary>
-public class Item_Role : Behaviour
+public partial class Item_Role : Behaviour
 {
     /// <summary>The picture and level; hidden for an empty place or a picked-up soldier.</summary>
     public GameObject? nodeRole;
@@ -65,6 +65,8 @@ public class Item_Role : Behaviour
                 color = classColor;
             }
         }
+
+        UpdateClassMark();
 
         // a table colour that does not parse leaves the card white rather than failing the refresh
         if (imageBG != null)

@@ -5,7 +5,7 @@ using MergeDefense.Engine;
 namespace MergeDefense;
 
 /// <summary>Information on one bench soldier, with recycling for gold.</summary>
-public class UI_Role : Behaviour
+public partial class UI_Role : Behaviour
 {
     /// <summary>The question before a soldier is recycled.</summary>
     public const string RemoveText = "是否确认回收";
@@ -84,6 +84,7 @@ public class UI_Role : Behaviour
             textInfo.text = (jsonRole?.des ?? string.Empty).Replace("\\n", "\n", StringComparison.Ordinal);
         }
 
+        ShowStats(info);
         bool canSwitch = UI_ChooseRole.CanChoose(info) && UI_ChooseRole.AnyOpen();
         goSwitch?.SetActive(canSwitch);
         if (rectRemove != null)

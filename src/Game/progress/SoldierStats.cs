@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace MergeDefense;
+
+/// <summary>
+/// A soldier's numbers as the battle uses them: the attack of one hit, shots a second, range, what its attack type
+/// does at its grade, and its kills and damage in this run. The hover card and the soldier dialog show these lines.
+/// </summary>
+public static class SoldierStats
+{
+    /// <summary>The label of the attack type's effect.</summary>
+    public const string EffectLabel = "攻击效果";
+
+    /// <summary>The seconds of one attack cycle: the wait before it, then the attack itself.</summary>
+    public static float CycleSeconds(RoleInfo r) => r.attCD + r.attingTime;
+
+    /// <summary>Shots a second while a target stays in range.</summary>
+    public static float ShotsPerSecond(RoleInfo r) => CycleSeconds(r) > 0 ? 1f / CycleSeconds(r) : 0;
+
+    /// <summary>The damage of one plain hit, as a shot rolls it without a critical tier.</summary>
+    public static int AttackPerHit(RoleInfo r) => SafeInt.FromFloat(r.att);
+
+    /// <summary>What the class's attack type does at its grade, in a line.</summary>
+    public static string EffectText(SoldierInfo? c)
+    {
+        if (c == null)
+        {
+            return string.Empty;
+        }
+
+        var ci = CultureInfo.InvariantCulture;
+        int g = c.gradeLevel;
+        return c.attType switch
+        {
+            AttType.Penetration => "穿透：贯穿直线上每个敌人" + (g >= 3 ? "，50%暴击×1.5，25%暴击×2" : g >= 2 ? "，50%暴击×1.5" : string.Empty),
+            AttType.Ejection => g <= 0 ? "弹射：不弹射" : string.Format(ci, "弹射：命中后再弹射{0}次", g == 1 ? 2 : g == 2 ? 3 : 4),
+            AttType.Power => g >= 3 ? "暴击：50%×2，25%×3，12%×4" : g >= 2 ? "暴击：50%×2，25%×3" : g >= 1 ? "暴击：50%×2" : "暴击：无",
+            AttType.Fire => string.Format(ci, "火焰：半径{0}内全部受伤", g < 2 ? 4 : 6) + (g >= 3 ? "，攻击+50%" : string.Empty),
+            AttType.Ice => g >= 3 ? "冰冻：半径8内减速50%，5秒" : g == 2 ? "冰冻：半径6内减速35%，5秒" : "冰冻：半径4内减速20%，5秒",
+            AttType.Poison => string.Format(ci, "毒素：半径4内中毒，5秒内每秒{0}倍攻击", g == 2 ? 2 : g == 3 ? 3 : 1),
+            _ => string.Empty,
+        };
+    }
+
+    /// <summary>The lines of the hover card and the soldier dialog, label and value.</summary>
+    public static List<(string Label, string Value)> Lines(RoleInfo r)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        return
+        [
+            ("每次攻击", CommonClient.GetNumString(AttackPerHit(r))),
+            ("攻击速度", ShotsPerSecond(r).ToString("0.00", ci) + "次/秒"),
+            ("攻击范围", r.attRadius.ToString("0.#", ci)),
+            (EffectLabel, EffectText(r.soldierInfo)),
+            ("本局击杀", r.runKills.ToString(ci)),
+            ("本局伤害", CommonClient.GetNumString(r.runDamage)),
+        ];
+    }
+
+    /// <summary>Each class's own shape, so classes differ by more than the colour of their cards.</summary>
+    public static string ClassMark(int classId) => classId switch
+    {
+        1 => "▲",
+        2 => "●",
+        3 => "■",
+        4 => "◆",
+        5 => "★",
+        6 => "▼",
+        _ => string.Empty,
+    };
+
+    /// <summary>The card's title: the class's shape, name, type and level.</summary>
+    public static string Title(RoleInfo r)
+    {
+        var c = r.soldierInfo;
+        string type = c?.type == SoldierType.Mage ? "法师" : "弓手";
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}（{2}）Lv{3}", ClassMark(c?.id ?? 0), c?.jsonRole?.name ?? type, type, r.level);
+    }
+}
