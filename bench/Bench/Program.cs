@@ -120,12 +120,16 @@ public static class Program
         string save = StressBattle.Boot();
         var probe = new FrameProbe(seconds);
         int code = WindowHost.Run("合成守卫 bench", probe, w, h);
+
+        // the game's own peak, before the bare loops open their windows in this process
+        double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var scene = probe.Scene;
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         double game = probe.Report();
         if (scene == null)
         {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak working set: {0:F0} MB", peakMb));
             return code;
         }
 
@@ -141,7 +145,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio game / one-draw bare: {0:F2}", game / one));
         }
 
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak working set: {0:F0} MB", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak working set: {0:F0} MB", peakMb));
         return code;
     }
 
