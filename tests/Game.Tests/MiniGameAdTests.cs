@@ -205,6 +205,21 @@ public sealed class MiniGameAdTests : IDisposable
     }
 
     [Fact]
+    public void The_second_network_is_not_created_by_the_boot_and_claims_its_instance_when_added()
+    {
+        Assert.Null(GoogleAdModule.Instance);
+        var go = new GameObject("Ads", true);
+        var first = go.AddComponent<GoogleAdModule>();
+        go.AddComponent<GoogleAdModule>();
+        go.AddComponent<TTVideoCallback>();
+        h.Step(0.1);
+        Assert.Same(first, GoogleAdModule.Instance);
+        GameObject.Destroy(go);
+        h.Step(0.1);
+        Assert.Null(GoogleAdModule.Instance);
+    }
+
+    [Fact]
     public void A_failing_start_up_is_logged_and_the_boot_goes_on()
     {
         Ads.platform = new ThrowingPlatform();
