@@ -132,6 +132,16 @@ public sealed class MissionsTests : IDisposable
         Assert.Equal("100", entries[0].scItem!.textNum!.text);
         Assert.Equal(new[] { "金币 ×100", "钻石 ×5", "金币 ×7" }, entries.Select(e => e.textName!.text));
 
+        // the panel wraps one row; a second row makes it taller, and the button stays inside it
+        var panel = (RectTransform)ui.transform.Find("Panel")!;
+        var button = (RectTransform)ui.transform.Find("ButtonClose")!;
+        float oneRow = panel.sizeDelta.Y;
+        Assert.InRange(button.anchoredPosition.Y, panel.anchoredPosition.Y - (oneRow / 2), panel.anchoredPosition.Y);
+        ui.Init(new List<string> { "1_1", "1_2", "1_3", "1_4", "1_5" });
+        Assert.True(panel.sizeDelta.Y > oneRow + 100);
+        ui.Init(new List<string> { "1_100", "2_5", "1_7" });
+        entries = ui.listItemReward.ToList();
+
         h.Step(0.25);
         Assert.True(entries[0].gameObject.activeSelf);
         Assert.InRange(entries[0].transform.localScale.X, 0.5f, 0.99f);

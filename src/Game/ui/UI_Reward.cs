@@ -72,6 +72,7 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
         }
 
         Item_Reward.Arrange(nodeRewards as RectTransform, listItemReward);
+        FitPanel();
         if (listItemReward.Count > 0 && AudioModule.HasInstance)
         {
             AudioModule.Instance.PlaySound(SoundType.Coins);
@@ -105,6 +106,40 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
 
         listItemReward.Clear();
     }
+
+    // the panel wraps the rows it shows (up to two, the rest scroll), with the title on its top edge and the button
+    // near its bottom, so one row of rewards does not sit in a half-empty card
+    private void FitPanel()
+    {
+        if (transform.Find("Panel") is not RectTransform panel || transform.Find("ScrollView") is not RectTransform view)
+        {
+            return;
+        }
+
+        int rows = Math.Max(1, (listItemReward.Count + Item_Reward.PerRow - 1) / Item_Reward.PerRow);
+        float rowsH = Math.Min(MaxRowsHeight, (rows * (RowHeight + Item_Reward.Gap)) - Item_Reward.Gap);
+        float h = TitleRoom + rowsH + ButtonRoom;
+        float top = PanelCentreY + (h / 2);
+        panel.sizeDelta = new System.Numerics.Vector2(panel.sizeDelta.X, h);
+        panel.anchoredPosition = new System.Numerics.Vector2(0, PanelCentreY);
+        view.sizeDelta = new System.Numerics.Vector2(view.sizeDelta.X, rowsH);
+        view.anchoredPosition = new System.Numerics.Vector2(0, top - TitleRoom - (rowsH / 2));
+        if (transform.Find("Title") is RectTransform title)
+        {
+            title.anchoredPosition = new System.Numerics.Vector2(0, top - 10);
+        }
+
+        if (transform.Find("ButtonClose") is RectTransform button)
+        {
+            button.anchoredPosition = new System.Numerics.Vector2(0, top - h + (ButtonRoom / 2));
+        }
+    }
+
+    private const float PanelCentreY = 30f;
+    private const float TitleRoom = 120f;
+    private const float ButtonRoom = 200f;
+    private const float RowHeight = 210f;
+    private const float MaxRowsHeight = 444f;
 
     private void FindWidgets() => nodeRewards ??= transform.Find("ScrollView/Viewport/Content");
 }
