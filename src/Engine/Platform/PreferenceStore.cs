@@ -139,11 +139,7 @@ public sealed class PreferenceStore
 
             ClearObstacle(TempPath, removeRegular: true);
             ClearObstacle(BackupPath, removeRegular: false);
-            if (ClearObstacle(FilePath, removeRegular: false))
-            {
-                // the obstacle was no good copy, so nothing may become the backup from it
-                fileIsGood = true;
-            }
+            ClearObstacle(FilePath, removeRegular: false);
 
             // CreateNew never opens what is already there, so a pipe put in place since the check cannot block it
             using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -216,19 +212,19 @@ public sealed class PreferenceStore
     }
 
     // Moves anything but a regular file away from one of the store's names (a regular temp file is simply deleted);
-    // true when something was moved.
-    private bool ClearObstacle(string path, bool removeRegular)
+    // throws when it stays in the way.
+    private void ClearObstacle(string path, bool removeRegular)
     {
         var kind = SaveFile.KindOf(path);
         if (kind == FileKind.Missing || (kind == FileKind.Regular && !removeRegular))
         {
-            return false;
+            return;
         }
 
         if (kind == FileKind.Regular)
         {
             File.Delete(path);
-            return false;
+            return;
         }
 
         string aside = MoveAside(path);
@@ -237,8 +233,6 @@ public sealed class PreferenceStore
         {
             throw new IOException($"{path} is in the way and cannot be moved aside");
         }
-
-        return true;
     }
 
     private static void TryDelete(string path)
