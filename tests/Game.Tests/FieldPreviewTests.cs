@@ -36,10 +36,10 @@ public sealed class FieldPreviewTests : IDisposable
         var free = gc.listTownCtrl.First(t => t.id > 101);
         h.Script("down " + Xy(PlaceCentre(0)), "wait 0.1", "move " + Xy(TownPoint(gc.GetTownCtrlById(100)!)), "wait 0.2");
 
-        Assert.Equal((DropKind.Merge, 3, "▲Lv3"), Mark(100));
+        Assert.Equal((DropKind.Merge, 3, "↑Lv3"), Mark(100));
         Assert.Equal((DropKind.Swap, 2, FieldPreview.SwapText), Mark(101));
         Assert.Equal((DropKind.Move, 2, string.Empty), Mark(free.id));
-        Assert.Equal((DropKind.Merge, 3, "▲Lv3"), Mark(1));
+        Assert.Equal((DropKind.Merge, 3, "↑Lv3"), Mark(1));
         Assert.Equal(DropKind.Move, Mark(5).Kind);
         Assert.False(P.marks.ContainsKey(0));
         Assert.Equal(100, P.hoverSlot);

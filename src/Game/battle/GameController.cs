@@ -160,8 +160,7 @@ public class GameController : Singleton<GameController>
 
     private static int WaveSize(int level)
     {
-        int rowId = level <= 50 ? level : (level % 40) + 10;
-        var row = JsonModule.HasInstance ? JsonModule.Instance.GetGameLevelInfoJsonItemById(rowId) : null;
+        var row = JsonModule.HasInstance ? JsonModule.Instance.GetGameLevelInfoJsonItemById(WaveRowId(level)) : null;
         int n = 0;
         if (row == null)
         {
@@ -284,6 +283,9 @@ public class GameController : Singleton<GameController>
         }
     }
 
+    /// <summary>The wave table's row for <paramref name="level"/>: past level 50 the rows of levels 11 to 50 come round again.</summary>
+    public static int WaveRowId(int level) => level <= 50 ? level : (level % 40) + 10;
+
     /// <summary>Spawns the next wave: every enemy exists at once, each waiting the sum of the waits before it.</summary>
     public void CreateEnemy()
     {
@@ -294,8 +296,7 @@ public class GameController : Singleton<GameController>
             return;
         }
 
-        int rowId = curEnemyLevel <= 50 ? curEnemyLevel : (curEnemyLevel % 40) + 10;
-        var row = JsonModule.Instance.GetGameLevelInfoJsonItemById(rowId);
+        var row = JsonModule.Instance.GetGameLevelInfoJsonItemById(WaveRowId(curEnemyLevel));
         float delay = 0;
         bool hasBoss = false;
         if (row != null)

@@ -129,6 +129,7 @@ public class ParentModule : Behaviour
         go.AddComponent<PauseModule>();
         go.AddComponent<SpeedModule>();
         go.AddComponent<FieldPreview>();
+        go.AddComponent<WaveStrip>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

@@ -45,7 +45,7 @@ public class FieldPreview : Singleton<FieldPreview>
     /// <summary>What the mark of <paramref name="p"/> says; free slots only show a ring.</summary>
     public static string MarkText(DropPreview p) => p.Kind switch
     {
-        DropKind.Merge => "▲Lv" + p.Level.ToString(CultureInfo.InvariantCulture),
+        DropKind.Merge => "↑Lv" + p.Level.ToString(CultureInfo.InvariantCulture),
         DropKind.Swap => SwapText,
         DropKind.Refuse => RefuseText,
         _ => string.Empty,
