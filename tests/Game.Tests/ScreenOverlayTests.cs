@@ -116,7 +116,11 @@ public sealed class ScreenOverlayTests : IDisposable
     public void A_damage_number_pops_up_in_its_colour_and_is_gone_after_a_second(bool isCrits, float peak, float red, float green)
     {
         var hit = PoolModule.Instance.ShowUI<Item_Hit>("Item_Hit", NodeShow)!;
+        int tweens = MergeDefense.Engine.Tweening.Tweens.Count;
         hit.Init("128", new Vector3(10, 20, 0), isCrits);
+
+        // shown at every hit: the pop runs on the widget's own fields, no tween objects
+        Assert.Equal(tweens, MergeDefense.Engine.Tweening.Tweens.Count);
         Assert.Equal("128", hit.text!.text);
         Assert.Equal((red, green), (hit.text.color.r, hit.text.color.g));
         Assert.Equal(0.1f, hit.transform.localScale.X, 0.001f);

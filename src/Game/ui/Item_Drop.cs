@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeDefense.Engine;
-using MergeDefense.Engine.Tweening;
 
 namespace MergeDefense;
 
@@ -27,18 +26,11 @@ public class Item_Drop : Item_Overlay
             imgIcon.sprite = PoolModule.Instance.GetPoolSprite(iconName);
         }
 
-        KillTweens();
         var t = transform;
         t.localPosition = stPos;
         t.localScale = new Vector3(0.1f, 0.1f, 0.1f);
-        Track(Tweens.LocalMoveBy(t, new Vector3(0, 50, 0), 0.3f));
-        Track(Tweens.Scale(t, Vector3.One, 0.3f));
 
         // the flight starts from wherever the pop-up left the icon
-        After(0.6f, () =>
-        {
-            Track(Tweens.LocalMove(t, edPos, 0.5f));
-            Track(Tweens.Scale(t, new Vector3(0.3f, 0.3f, 0.3f), 0.5f).OnComplete(Hide));
-        });
+        Pop(new Vector3(0, 50, 0), Vector3.One, 0.3f, 0.6f, edPos, true, new Vector3(0.3f, 0.3f, 0.3f), 0.5f);
     }
 }

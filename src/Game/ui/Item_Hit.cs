@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeDefense.Engine;
-using MergeDefense.Engine.Tweening;
 
 namespace MergeDefense;
 
@@ -49,18 +48,8 @@ public class Item_Hit : Item_Overlay
     /// <summary>Pop up by 50 growing, rest, then rise 30 more while shrinking; back to the pool at the end.</summary>
     public void ShowAni(bool isCrits)
     {
-        KillTweens();
-        var t = transform;
-        t.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+        transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
         float big = isCrits ? 1.3f : 1f;
-        Track(Tweens.LocalMoveBy(t, new Vector3(0, 50, 0), 0.3f));
-        Track(Tweens.Scale(t, new Vector3(big, big, big), 0.3f));
-
-        // the second part starts after the first has settled, so it reads positions and scale then
-        After(0.6f, () =>
-        {
-            Track(Tweens.LocalMoveBy(t, new Vector3(0, 30, 0), 0.4f));
-            Track(Tweens.Scale(t, new Vector3(0.3f, 0.3f, 0.3f), 0.4f).OnComplete(Hide));
-        });
+        Pop(new Vector3(0, 50, 0), new Vector3(big, big, big), 0.3f, 0.6f, new Vector3(0, 30, 0), false, new Vector3(0.3f, 0.3f, 0.3f), 0.4f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeDefense.Engine;
 using MergeDefense.Engine.Tweening;
 
@@ -8,11 +9,110 @@ public abstract class Item_Overlay : Behaviour
 {
     private readonly List<Tween> tweens = new();
 
+    // the pop of Pop(), run from this widget's own update on fields: one is shown at every hit and every coin, so it
+    // makes no tween objects and no closures; the timing is a tween's (counting from the frame after the start, eased)
+    private PopStage stage;
+    private bool fresh;
+    private float elapsed;
+    private Vector3 fromPos;
+    private Vector3 toPos;
+    private Vector3 fromScale;
+    private Vector3 toScale;
+    private float firstDuration;
+    private float secondAt;
+    private Vector3 secondMove;
+    private bool secondMoveIsTarget;
+    private Vector3 secondScale;
+    private float secondDuration;
+
+    private enum PopStage : byte
+    {
+        None,
+        First,
+        Second,
+    }
+
     /// <summary>Back to the pool, its motion stopped.</summary>
     public void Hide()
     {
         KillTweens();
+        stage = PopStage.None;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (stage == PopStage.None)
+        {
+            return;
+        }
+
+        if (fresh)
+        {
+            fresh = false;
+            return;
+        }
+
+        elapsed += Time.deltaTime;
+        var t = transform;
+        if (stage == PopStage.First)
+        {
+            Apply(t, firstDuration);
+            if (elapsed >= secondAt)
+            {
+                // the second part starts from wherever the first left the widget
+                stage = PopStage.Second;
+                fresh = true;
+                elapsed = 0;
+                fromPos = t.localPosition;
+                toPos = secondMoveIsTarget ? secondMove : fromPos + secondMove;
+                fromScale = t.localScale;
+                toScale = secondScale;
+            }
+
+            return;
+        }
+
+        Apply(t, secondDuration);
+        if (elapsed >= secondDuration)
+        {
+            stage = PopStage.None;
+            Hide();
+        }
+    }
+
+    /// <summary>
+    /// Moves by <paramref name="firstMove"/> and scales to <paramref name="firstScale"/> over
+    /// <paramref name="firstDuration"/> s; at <paramref name="secondAt"/> s moves by <paramref name="secondMove"/> (or to
+    /// it, with <paramref name="secondMoveIsTarget"/>) and scales to <paramref name="secondScale"/> over
+    /// <paramref name="secondDuration"/> s; then back to the pool.
+    /// </summary>
+    protected void Pop(Vector3 firstMove, Vector3 firstScale, float firstDuration, float secondAt, Vector3 secondMove, bool secondMoveIsTarget, Vector3 secondScale, float secondDuration)
+    {
+        KillTweens();
+        var t = transform;
+        stage = PopStage.First;
+        fresh = true;
+        elapsed = 0;
+        fromPos = t.localPosition;
+        toPos = fromPos + firstMove;
+        fromScale = t.localScale;
+        toScale = firstScale;
+        this.firstDuration = firstDuration;
+        this.secondAt = secondAt;
+        this.secondMove = secondMove;
+        this.secondMoveIsTarget = secondMoveIsTarget;
+        this.secondScale = secondScale;
+        this.secondDuration = secondDuration;
+    }
+
+    private void Apply(Transform t, float duration)
+    {
+        float p = duration <= 0 ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
+        float e = Easing.Evaluate(Ease.OutQuad, p);
+        t.localPosition = Vector3.Lerp(fromPos, toPos, e);
+        t.localScale = Vector3.Lerp(fromScale, toScale, e);
     }
 
     /// <summary>Keeps <paramref name="t"/> so a new start or a hide stops it.</summary>
