@@ -103,6 +103,13 @@ public sealed class PauseTests : IDisposable
         Application.SetVisible(true);
         Assert.Equal(1f, Time.timeScale);
 
+        // the mouse has its button on the battle picture
+        h.Script("press ClickPause");
+        Assert.True(GamePause.IsPlayerPaused);
+        Assert.True(Overlay.activeInHierarchy);
+        h.Script("press ClickResume");
+        Assert.False(GamePause.IsPlayerPaused);
+
         // a later speed setting gives way to a pause and comes back after it
         GamePause.Speed = 2f;
         h.Script("key P");

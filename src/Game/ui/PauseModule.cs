@@ -37,6 +37,22 @@ public class PauseModule : Singleton<PauseModule>
     /// <summary>The card's "继续" button.</summary>
     public void ClickResume() => GamePause.Set(PauseReason.Player, false);
 
+    /// <summary>The pause button on the battle picture, for the mouse.</summary>
+    public void ClickPause()
+    {
+        if (AudioModule.HasInstance)
+        {
+            AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        }
+
+        TogglePause();
+    }
+
+    /// <summary>The pause button, once built.</summary>
+    public GameObject? button;
+
+    private Transform? builtOn;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -61,6 +77,25 @@ public class PauseModule : Singleton<PauseModule>
         {
             TogglePause();
         }
+
+        var top = UI_Fight.Instance?.nodeTop;
+        if (top != null && builtOn != top)
+        {
+            BuildButton(top);
+        }
+    }
+
+    // under the speed button at the top right of the battle picture: two white bars, the key in the corner
+    private void BuildButton(Transform top)
+    {
+        builtOn = top;
+        var btn = UiBuild.Button(top, "ButtonPause", "btn_blue", string.Empty, new Vector2(110, 96), new Vector2(-205, -410), ClickPause, nameof(ClickPause));
+        var rt = (RectTransform)btn.transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 1);
+        UiBuild.Picture(UiBuild.Node(rt, "BarL", new Vector2(16, 44), new Vector2(-16, 6)), null, Color.white);
+        UiBuild.Picture(UiBuild.Node(rt, "BarR", new Vector2(16, 44), new Vector2(12, 6)), null, Color.white);
+        UiBuild.Label(UiBuild.Node(rt, "Key", new Vector2(30, 26), new Vector2(40, -33)), "P", 20, Color.white, 2);
+        button = btn.gameObject;
     }
 
     private static void OnVisibility(bool visible) => GamePause.Set(PauseReason.Hidden, !visible);
