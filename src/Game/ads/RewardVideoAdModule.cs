@@ -52,7 +52,8 @@ public class RewardVideoAdModule : Singleton<RewardVideoAdModule>
     {
         rewardAd = null;
         var slot = new AdSlot(videoId, true, 1080, 1920, userId, "media_extra", 1);
-        Log.Error("加载广告");
+        // the ad life cycle going as planned is information: error lines are kept for what went wrong
+        Log.Info("加载广告");
         GetAdNative().LoadRewardVideoAd(slot, new RewardVideoAdListener(this), callbackOnMainThread);
     }
 
@@ -66,7 +67,7 @@ public class RewardVideoAdModule : Singleton<RewardVideoAdModule>
             isVideoing = false;
             if (rewardAd != null)
             {
-                Log.Error("显示广告");
+                Log.Info("显示广告");
                 isVideoing = true;
                 rewardAd.ShowRewardVideoAd();
                 return;
@@ -112,14 +113,14 @@ public class RewardVideoAdModule : Singleton<RewardVideoAdModule>
     {
         isReward = true;
         isVideoing = false;
-        Log.Error("完成播放");
+        Log.Info("完成播放");
         Log.Info("rewardVideoAd complete  on main thread: " + OnMainThread());
     }
 
     /// <summary>The video closed: a completed one pays, and the next one is requested at once.</summary>
     public void OnAdClose()
     {
-        Log.Error("关闭播放");
+        Log.Info("关闭播放");
         Log.Info("rewardVideoAd close  on main thread: " + OnMainThread());
         rewardAd = null;
         if (isReward)
