@@ -28,7 +28,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
     [Fact]
     public void A_game_killed_at_random_moments_restarts_on_a_whole_save_that_never_goes_backwards() =>
-        KillAndRestart(window: false, SuiteLength.Runs(6, 200), 300, 3000);
+        KillAndRestart(window: false, SuiteLength.Runs(6, 200), 500, 5000);
 
     [Fact]
     public void A_windowed_game_killed_at_random_moments_keeps_its_save_whole_too()
@@ -72,8 +72,24 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         {
             using var game = Start(save, script, window);
 
-            // the boot takes about a second; some kills land in it, most in play
-            Thread.Sleep(random.Next(minMs, maxMs));
+            // the boot takes about a second; some kills land in it, most in play. The last run waits for a write of
+            // its own, so a slow machine whose boots outlast every random moment still puts the save through a kill.
+            if (run < runs - 1)
+            {
+                Thread.Sleep(random.Next(minMs, maxMs));
+            }
+            else
+            {
+                var written = File.GetLastWriteTimeUtc(Path.Combine(save, "prefs.json"));
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (File.GetLastWriteTimeUtc(Path.Combine(save, "prefs.json")) == written && DateTime.UtcNow < until)
+                {
+                    Thread.Sleep(50);
+                }
+
+                Thread.Sleep(random.Next(0, 200));
+            }
+
             KillGame(game);
             game.WaitForExit();
 
@@ -83,7 +99,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.True(Gold(after) >= Gold(before), $"run {run}: gold went back from {Gold(before)} to {Gold(after)}");
             Assert.Equal("1", after["private_finish"]);
             Assert.Equal(before["padding"], after["padding"]);
-            if (Number(after, "maxLevel") > Number(before, "maxLevel"))
+            if (Number(after, "maxLevel") > Number(before, "maxLevel") || Gold(after) > Gold(before))
             {
                 progressed++;
             }
@@ -92,7 +108,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         }
 
         output.WriteLine($"{kind}: {runs} kills, {progressed} with progress since the last, best level {Number(before, "maxLevel")}");
-        Assert.True(progressed > 0 || window, "the game made progress between kills");
+        Assert.True(progressed > 0, "the game made progress between kills");
     }
 
     private static Process Start(string save, string script, bool window)
