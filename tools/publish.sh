@@ -43,7 +43,7 @@ Path=@DIR@
 Icon=@DIR@/mergedefense.png
 Terminal=false
 Categories=Game;StrategyGame;
-StartupWMClass=MergeDefense
+StartupWMClass=合成守卫
 DESKTOP
       cat > "$dir/install.sh" <<'INSTALL'
 #!/bin/sh

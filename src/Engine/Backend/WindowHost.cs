@@ -362,6 +362,12 @@ public sealed class WindowHost : IDisposable
         var image = Raylib.LoadImage(path);
         if (image.Width > 0 && image.Height > 0 && image.Format == PixelFormat.UncompressedR8G8B8A8)
         {
+            // title and task bars show it small; 64 pixels keep the request to the window system small
+            if (image.Width > 64)
+            {
+                Raylib.ImageResize(ref image, 64, 64);
+            }
+
             Raylib.SetWindowIcon(image);
         }
 
