@@ -130,6 +130,7 @@ public class ParentModule : Behaviour
         go.AddComponent<SpeedModule>();
         go.AddComponent<FieldPreview>();
         go.AddComponent<WaveStrip>();
+        go.AddComponent<HotKeyModule>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

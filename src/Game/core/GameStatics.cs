@@ -18,6 +18,7 @@ public static class GameStatics
         RewardVideoAdModule.callbackOnMainThread = true;
         LocalRewardVideoAd.duration = 5f;
         GamePause.Reset();
+        KeyBindings.Reset();
         RoleModule.ResetListeners();
         TextLayout.ClearKeptWords();
         TextLayout.KeepWordsTogether(GameWords.Terms);

@@ -103,6 +103,12 @@ public sealed class HotKeys : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
+        // the settings are waiting for a new key: that key is theirs
+        if (HotKeyModule.SwallowsKeys)
+        {
+            return;
+        }
+
         foreach (var (key, modifier, action) in Bindings)
         {
             if (Input.GetKeyDown(key) && (modifier == KeyCode.None || Input.GetKey(modifier)))

@@ -9,9 +9,6 @@ namespace MergeDefense;
 /// </summary>
 public class PauseModule : Singleton<PauseModule>
 {
-    /// <summary>The key that pauses and resumes.</summary>
-    public const KeyCode PauseKey = KeyCode.P;
-
     /// <summary>The pause card, once built.</summary>
     public GameObject? overlay;
 
@@ -73,7 +70,7 @@ public class PauseModule : Singleton<PauseModule>
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (Input.GetKeyDown(PauseKey))
+        if (Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Pause)) && !HotKeyModule.SwallowsKeys)
         {
             TogglePause();
         }
@@ -114,6 +111,12 @@ public class PauseModule : Singleton<PauseModule>
             if (show)
             {
                 overlay.transform.SetAsLastSibling();
+                var hint = overlay.transform.Find("Card/Hint")?.GetComponent<Text>();
+                if (hint != null)
+                {
+                    hint.text = "按 " + KeyBindings.KeyName(KeyBindings.KeyOf(PlayKey.Pause)) + " 键继续";
+                }
+
             }
         }
     }

@@ -11,9 +11,6 @@ namespace MergeDefense;
 /// </summary>
 public class SpeedModule : Singleton<SpeedModule>
 {
-    /// <summary>The key that cycles the speed.</summary>
-    public const KeyCode SpeedKey = KeyCode.F;
-
     /// <summary>The preference key of "pause when the window loses focus" ("1" on, "0" off; on when missing).</summary>
     public const string PauseOnBlurKey = "pauseOnBlur";
 
@@ -30,6 +27,7 @@ public class SpeedModule : Singleton<SpeedModule>
     public GameObject? badge;
 
     private Text? label;
+    private Text? keyLabel;
     private Image? buttonImage;
     private int shown = -1;
     private Transform? builtOn;
@@ -78,7 +76,7 @@ public class SpeedModule : Singleton<SpeedModule>
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (Input.GetKeyDown(SpeedKey) && CanChangeSpeed)
+        if (Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Speed)) && !HotKeyModule.SwallowsKeys && CanChangeSpeed)
         {
             CycleSpeed();
         }
@@ -89,7 +87,7 @@ public class SpeedModule : Singleton<SpeedModule>
             Build(top);
         }
 
-        if (shown != Current)
+        if (shown != Current || (keyLabel != null && keyLabel.text != KeyBindings.KeyName(KeyBindings.KeyOf(PlayKey.Speed))))
         {
             Refresh();
         }
@@ -113,6 +111,10 @@ public class SpeedModule : Singleton<SpeedModule>
         }
 
         badge?.SetActive(speed != 1);
+        if (keyLabel != null)
+        {
+            keyLabel.text = KeyBindings.KeyName(KeyBindings.KeyOf(PlayKey.Speed));
+        }
     }
 
     // beside the settings button at the top right of the battle picture, the badge on its left
@@ -133,8 +135,9 @@ public class SpeedModule : Singleton<SpeedModule>
         }
 
         // the key, small in the corner, so the player learns it from the button
-        var key = UiBuild.Label(UiBuild.Node(btn.transform, "Key", new Vector2(30, 26), new Vector2(40, -33)), "F", 20, Color.white, 2);
-        key.outlineColor = UiBuild.Outline;
+        keyLabel = UiBuild.Label(UiBuild.Node(btn.transform, "Key", new Vector2(30, 26), new Vector2(40, -33)), string.Empty, 20, Color.white, 2);
+        keyLabel.outlineColor = UiBuild.Outline;
+        keyLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var b = UiBuild.Node(top, "BadgeSpeed", new Vector2(130, 56), new Vector2(-330, -300));
         b.anchorMin = b.anchorMax = new Vector2(1, 1);

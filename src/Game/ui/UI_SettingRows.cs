@@ -15,6 +15,9 @@ public partial class UI_Setting
     // rows below the prefab's two, 170 apart like them
     private const float FirstRowY = -580;
 
+    // the switches, the keys' grid and the clear button
+    private const float PanelHeight = 1480;
+
     /// <summary>Turns "pause when the window loses focus" on or off.</summary>
     public void ClickPauseOnBlur()
     {
@@ -23,7 +26,11 @@ public partial class UI_Setting
         goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
     }
 
-    private void UpdateMoreRows() => goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
+    private void UpdateMoreRows()
+    {
+        goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
+        UpdateKeyRows();
+    }
 
     private void BuildMoreRows()
     {
@@ -34,8 +41,9 @@ public partial class UI_Setting
         }
 
         // the clear button hangs from the bottom edge: a taller panel makes room above it
-        panel.sizeDelta = new Vector2(panel.sizeDelta.X, 980);
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, PanelHeight);
         goPauseOnBlur = SwitchRow(panel, "ButtonPauseOnBlur", PauseOnBlurText, FirstRowY, ClickPauseOnBlur, nameof(ClickPauseOnBlur));
+        BuildKeyRows(panel, FirstRowY - 110);
     }
 
     // a row in the look of the music and sound rows: a label on the left, the switch on the right; returns its "on" mark
