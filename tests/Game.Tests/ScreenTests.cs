@@ -42,9 +42,11 @@ public sealed class ScreenTests
         h.Step(0.1);
         Assert.NotEqual("100", Top.textGold.text);
         Assert.NotEqual(CommonClient.GetNumString(1620), Top.textGold.text);
+        Assert.True(Top.IsCountingGold);
         h.Step(1);
         Assert.Equal(CommonClient.GetNumString(1620), Top.textGold.text);
         Assert.Equal(Vector3.One, Top.textGold.transform.localScale);
+        Assert.False(Top.IsCountingGold);
 
         GameModule.Instance.userInfo.level = 7;
         EventCenter.BroadCast(EventListenerType.UpdateLevel);

@@ -27,9 +27,21 @@ public class Item_GameTop : Behaviour
     /// <summary>The value the gold label last counted to.</summary>
     public int curGold;
 
-    public Tween? tweenGold;
-    public Tween? tweenGold2;
-    public Tween? tweenGold3;
+    // the count and the pulse run on these fields from Update, with a tween's timing (counting from the next frame,
+    // eased): every kill restarts them, so they make no tween objects and no closures
+    private float goldFrom;
+    private float goldTo;
+    private float goldElapsed = -1;
+    private Vector3 pulseFrom;
+    private float pulseElapsed = -1;
+    private int goldStartFrame;
+    private Action? goGold;
+
+    /// <summary>Seconds the label's pulse takes to grow, and again to shrink back.</summary>
+    public const float PulseTime = 0.2f;
+
+    /// <summary>True while the gold label counts or pulses.</summary>
+    public bool IsCountingGold => goldElapsed >= 0 || pulseElapsed >= 0;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -121,7 +133,7 @@ public class Item_GameTop : Behaviour
         if (isWait)
         {
             // each kill schedules its own update; every update counts from the last target, so none is lost
-            Invoke(InvokeGoGold, GoldWaitTime);
+            Invoke(goGold ??= InvokeGoGold, GoldWaitTime);
         }
         else
         {
@@ -139,11 +151,12 @@ public class Item_GameTop : Behaviour
         int gold = CurrentNum(1);
         if (textGold != null)
         {
-            var label = textGold;
-            tweenGold = Tweens.To(curGold, gold, GoldCountTime, v => CommonClient.SetNumText(label, MathF.Floor(v)));
-            var t = label.transform;
-            tweenGold2 = Tweens.Scale(t, new Vector3(1.2f, 1.2f, 1.2f), 0.2f);
-            tweenGold3 = Tweens.To(0f, 1f, 0.2f, e => t.localScale = Vector3.Lerp(new Vector3(1.2f, 1.2f, 1.2f), Vector3.One, e)).SetDelay(0.2f);
+            goldFrom = curGold;
+            goldTo = gold;
+            goldElapsed = 0;
+            pulseFrom = textGold.transform.localScale;
+            pulseElapsed = 0;
+            goldStartFrame = Time.frameCount;
         }
 
         curGold = gold;
@@ -222,13 +235,58 @@ public class Item_GameTop : Behaviour
         }
     }
 
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (!IsCountingGold || textGold == null)
+        {
+            return;
+        }
+
+        // like a tween: the frame that started the count does not count
+        if (Time.frameCount == goldStartFrame)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        if (goldElapsed >= 0)
+        {
+            goldElapsed += dt;
+            float p = Math.Clamp(goldElapsed / GoldCountTime, 0f, 1f);
+            CommonClient.SetNumText(textGold, MathF.Floor(goldFrom + ((goldTo - goldFrom) * Easing.Evaluate(Ease.OutQuad, p))));
+            if (p >= 1f)
+            {
+                goldElapsed = -1;
+            }
+        }
+
+        if (pulseElapsed >= 0)
+        {
+            // grows to 1.2 from where it was, then shrinks from 1.2 back to 1
+            pulseElapsed += dt;
+            var big = new Vector3(1.2f, 1.2f, 1.2f);
+            var t = textGold.transform;
+            if (pulseElapsed < PulseTime)
+            {
+                t.localScale = Vector3.Lerp(pulseFrom, big, Easing.Evaluate(Ease.OutQuad, pulseElapsed / PulseTime));
+            }
+            else
+            {
+                float p = Math.Clamp((pulseElapsed - PulseTime) / PulseTime, 0f, 1f);
+                t.localScale = Vector3.Lerp(big, Vector3.One, Easing.Evaluate(Ease.OutQuad, p));
+                if (p >= 1f)
+                {
+                    pulseElapsed = -1;
+                }
+            }
+        }
+    }
+
     private void KillGoldTweens()
     {
-        tweenGold?.Kill();
-        tweenGold2?.Kill();
-        tweenGold3?.Kill();
-        tweenGold = null;
-        tweenGold2 = null;
-        tweenGold3 = null;
+        // a new count starts from where the label is; an object going away simply stops
+        goldElapsed = -1;
+        pulseElapsed = -1;
     }
 }

@@ -12,7 +12,7 @@ public abstract class Item_Overlay : Behaviour
     // the pop of Pop(), run from this widget's own update on fields: one is shown at every hit and every coin, so it
     // makes no tween objects and no closures; the timing is a tween's (counting from the frame after the start, eased)
     private PopStage stage;
-    private bool fresh;
+    private int startFrame;
     private float elapsed;
     private Vector3 fromPos;
     private Vector3 toPos;
@@ -48,9 +48,10 @@ public abstract class Item_Overlay : Behaviour
             return;
         }
 
-        if (fresh)
+        // like a tween: nothing moves in the frame that started a part (the second waits one frame more, as a tween
+        // made by another tween's end does)
+        if (Time.frameCount <= startFrame)
         {
-            fresh = false;
             return;
         }
 
@@ -63,7 +64,7 @@ public abstract class Item_Overlay : Behaviour
             {
                 // the second part starts from wherever the first left the widget
                 stage = PopStage.Second;
-                fresh = true;
+                startFrame = Time.frameCount + 1;
                 elapsed = 0;
                 fromPos = t.localPosition;
                 toPos = secondMoveIsTarget ? secondMove : fromPos + secondMove;
@@ -93,7 +94,7 @@ public abstract class Item_Overlay : Behaviour
         KillTweens();
         var t = transform;
         stage = PopStage.First;
-        fresh = true;
+        startFrame = Time.frameCount;
         elapsed = 0;
         fromPos = t.localPosition;
         toPos = fromPos + firstMove;
