@@ -10,7 +10,7 @@ public sealed class PresentationTests
     {
         var shown = Battle(presents: true);
         var unseen = Battle(presents: false);
-        Assert.True(shown.Kills > 10, "the battle kills enough to mean something: " + shown.Kills);
+        Assert.True(shown.Kills > 20, "the battle kills enough to mean something: " + shown.Kills);
         Assert.Contains(shown.Shots, s => s > 0);
         Assert.Equal(shown, unseen);
     }
