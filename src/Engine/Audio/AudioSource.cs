@@ -8,8 +8,17 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>The group of the sounds (the default).</summary>
+    public const int SoundGroup = 0;
+
+    /// <summary>The group of the music.</summary>
+    public const int MusicGroup = 1;
+
+    private static readonly float[] GroupGains = [1f, 1f];
+
     private AudioClip? clipValue;
     private float volumeValue = 1f;
+    private float appliedVolume = -1f;
     private bool loopValue;
     private AudioVoice? voice;
 
@@ -41,16 +50,37 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Loudness from 0 to 1.</summary>
+    /// <summary>Loudness from 0 to 1, before the group's volume.</summary>
     public float volume
     {
         get => volumeValue;
         set
         {
             volumeValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            voice?.SetVolume(volumeValue);
+            ApplyVolume();
         }
     }
+
+    /// <summary>The group whose volume this source follows (<see cref="SoundGroup"/> or <see cref="MusicGroup"/>).</summary>
+    public int group { get; set; }
+
+    /// <summary>What is heard: the source's volume times its group's.</summary>
+    public float heardVolume => volumeValue * GroupVolume(group);
+
+    /// <summary>The volume of a group, 0 to 1.</summary>
+    public static float GroupVolume(int group) => group >= 0 && group < GroupGains.Length ? GroupGains[group] : 1f;
+
+    /// <summary>Sets the volume of a group; playing sources follow within a frame.</summary>
+    public static void SetGroupVolume(int group, float value)
+    {
+        if (group >= 0 && group < GroupGains.Length)
+        {
+            GroupGains[group] = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        }
+    }
+
+    /// <summary>Every group back to full volume (a new boot or the next test).</summary>
+    public static void ResetGroupVolumes() => Array.Fill(GroupGains, 1f);
 
     /// <summary>True while the clip plays.</summary>
     public bool isPlaying { get; private set; }
@@ -72,7 +102,8 @@ public sealed class AudioSource : Behaviour
         if (voice != null)
         {
             voice.SetLooping(loopValue);
-            voice.SetVolume(volumeValue);
+            appliedVolume = -1f;
+            ApplyVolume();
             voice.PlayFromStart();
         }
     }
@@ -94,7 +125,18 @@ public sealed class AudioSource : Behaviour
         }
 
         // sound runs on the wall clock: a paused game (time scale 0) keeps its music
+        ApplyVolume();
         Advance(Time.unscaledDeltaTime);
+    }
+
+    private void ApplyVolume()
+    {
+        float v = heardVolume;
+        if (voice != null && v != appliedVolume)
+        {
+            voice.SetVolume(v);
+            appliedVolume = v;
+        }
     }
 
     /// <inheritdoc/>

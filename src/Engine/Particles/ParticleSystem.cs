@@ -300,12 +300,23 @@ public sealed class ParticleSystem : Behaviour, IRegistered
 
         float from = MathF.Max(t0, 0);
         float to = loop ? t1 : MathF.Min(t1, cycle);
-        emitCarry += Math.Clamp(rateOverTime, 0, 10000) * (to - from);
+        emitCarry += Math.Clamp(rateOverTime, 0, 10000) * EmissionScale * (to - from);
         int n = (int)emitCarry;
         emitCarry -= n;
         Emit(n, m, rot);
         EmitBursts(to, cycle, m, rot);
     }
+
+    /// <summary>Share of the particles every system emits (the player's "fewer effects" lowers it); a burst keeps one at least.</summary>
+    public static float EmissionScale
+    {
+        get => emissionScale;
+        set => emissionScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private static float emissionScale = 1f;
+
+    private static int ScaledBurst(int n) => n <= 0 || emissionScale >= 1f ? n : Math.Max(1, (int)MathF.Round(n * emissionScale));
 
     /// <summary>Emits <paramref name="n"/> particles at once.</summary>
     public void Emit(int n)
@@ -460,7 +471,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
                 float at = (c * cycle) + Math.Clamp(b.X, 0, cycle);
                 if (at > burstClock && at <= to)
                 {
-                    Emit(Math.Clamp((int)b.Y, 0, MaxParticlesLimit), m, rot);
+                    Emit(Math.Clamp(ScaledBurst((int)b.Y), 0, MaxParticlesLimit), m, rot);
                 }
             }
         }

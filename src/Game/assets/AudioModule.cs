@@ -84,6 +84,7 @@ public class AudioModule : Singleton<AudioModule>
     {
         base.Awake();
         audioMusic = FindSource("NodeMusic", true, MusicVolume);
+        audioMusic.group = AudioSource.MusicGroup;
         audioSound = FindSource("NodeSound", false, 1f);
     }
 

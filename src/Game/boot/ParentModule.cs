@@ -131,6 +131,7 @@ public class ParentModule : Behaviour
         go.AddComponent<FieldPreview>();
         go.AddComponent<WaveStrip>();
         go.AddComponent<HotKeyModule>();
+        go.AddComponent<SettingsModule>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         lc.countSuccessLoad++;

@@ -19,6 +19,8 @@ public static class GameStatics
         LocalRewardVideoAd.duration = 5f;
         GamePause.Reset();
         KeyBindings.Reset();
+        VolumeSettings.Reset();
+        EffectSettings.Reset();
         RoleModule.ResetListeners();
         TextLayout.ClearKeptWords();
         TextLayout.KeepWordsTogether(GameWords.Terms);

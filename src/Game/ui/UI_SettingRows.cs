@@ -9,6 +9,12 @@ public partial class UI_Setting
     /// <summary>The label of the focus-pause switch.</summary>
     public const string PauseOnBlurText = "窗口失去焦点时暂停";
 
+    /// <summary>The label of the fewer-effects switch.</summary>
+    public const string FewerEffectsText = "减少特效";
+
+    /// <summary>The mark shown while "fewer effects" is on.</summary>
+    public GameObject? goFewerEffects;
+
     /// <summary>The mark shown while "pause when the window loses focus" is on.</summary>
     public GameObject? goPauseOnBlur;
 
@@ -16,7 +22,7 @@ public partial class UI_Setting
     private const float FirstRowY = -580;
 
     // the switches, the keys' grid and the clear button
-    private const float PanelHeight = 1480;
+    private const float PanelHeight = 1790;
 
     /// <summary>Turns "pause when the window loses focus" on or off.</summary>
     public void ClickPauseOnBlur()
@@ -26,9 +32,19 @@ public partial class UI_Setting
         goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
     }
 
+    /// <summary>Turns "fewer effects" on or off.</summary>
+    public void ClickFewerEffects()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        EffectSettings.FewerEffects = !EffectSettings.FewerEffects;
+        goFewerEffects?.SetActive(EffectSettings.FewerEffects);
+    }
+
     private void UpdateMoreRows()
     {
         goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
+        goFewerEffects?.SetActive(EffectSettings.FewerEffects);
+        UpdateVolumeRows();
         UpdateKeyRows();
     }
 
@@ -43,7 +59,12 @@ public partial class UI_Setting
         // the clear button hangs from the bottom edge: a taller panel makes room above it
         panel.sizeDelta = new Vector2(panel.sizeDelta.X, PanelHeight);
         goPauseOnBlur = SwitchRow(panel, "ButtonPauseOnBlur", PauseOnBlurText, FirstRowY, ClickPauseOnBlur, nameof(ClickPauseOnBlur));
-        BuildKeyRows(panel, FirstRowY - 110);
+        goFewerEffects = SwitchRow(panel, "ButtonFewerEffects", FewerEffectsText, FirstRowY - 150, ClickFewerEffects, nameof(ClickFewerEffects));
+        BuildVolumeRows(panel, FirstRowY - 280);
+        BuildKeyRows(panel, FirstRowY - 460);
+
+        // the tallest panel of the game: centred, so its ribbon stays on a 9:16 screen
+        panel.anchoredPosition = new Vector2(panel.anchoredPosition.X, 0);
     }
 
     // a row in the look of the music and sound rows: a label on the left, the switch on the right; returns its "on" mark
