@@ -83,7 +83,21 @@ public static class KeyBindings
     public static bool IsReserved(KeyCode key) => Array.IndexOf(ReservedKeys, key) >= 0;
 
     /// <summary>The key as the settings show it.</summary>
-    public static string KeyName(KeyCode key) => key switch
+    public static string KeyName(KeyCode key)
+    {
+        // the speed button asks every frame: each name is made once
+        if (!KeyNames.TryGetValue(key, out var name))
+        {
+            name = MakeKeyName(key);
+            KeyNames[key] = name;
+        }
+
+        return name;
+    }
+
+    private static readonly Dictionary<KeyCode, string> KeyNames = new();
+
+    private static string MakeKeyName(KeyCode key) => key switch
     {
         KeyCode.None => "无",
         KeyCode.Space => "空格",
