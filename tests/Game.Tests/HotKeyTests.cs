@@ -16,13 +16,7 @@ public sealed class HotKeyTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private static GameHarness Boot(Dictionary<string, string> prefs)
-    {
-        var g = GameHarness.BootWithPrefs(prefs);
-        g.LoadToGame();
-        g.Step(0.1);
-        return g;
-    }
+    private static GameHarness Boot(Dictionary<string, string> prefs) => GameHarness.BootLoaded(prefs);
 
     private static int Bench => RoleModule.Instance.listRoleInfo.Count(r => r.id < RoleModule.PageSize);
 

@@ -17,13 +17,7 @@ public sealed class VolumeTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private static GameHarness Boot(Dictionary<string, string> prefs)
-    {
-        var g = GameHarness.BootWithPrefs(prefs);
-        g.LoadToGame();
-        g.Step(0.1);
-        return g;
-    }
+    private static GameHarness Boot(Dictionary<string, string> prefs) => GameHarness.BootLoaded(prefs);
 
     private static UI_Setting Settings => GameObject.Find("Canvas")!.transform.Find("UI_Setting")!.GetComponent<UI_Setting>()!;
 

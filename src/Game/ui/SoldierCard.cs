@@ -41,7 +41,8 @@ public sealed class SoldierCard
     public static SoldierCard Build(Transform parent, string name)
     {
         var root = UiBuild.Node(parent, name, Size, Vector2.Zero);
-        UiBuild.Picture(root, "panel_dark", UiBuild.Hex("#ffffffee"));
+        UiBuild.Picture(root, "panel_dark", Color.white);
+        UiBuild.Picture(UiBuild.Fill(root, "Back"), "panel_dark", Color.white);
         var t = UiBuild.Label(UiBuild.Node(root, "Title", new Vector2(Size.X - 40, 64), new Vector2(0, (Size.Y / 2) - 50)), string.Empty, 40, UiBuild.Hex("#ffe9a8"), 3);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         var e = UiBuild.Label(UiBuild.Node(root, "Effect", new Vector2(Size.X - 60, 96), new Vector2(0, -(Size.Y / 2) + 66)), string.Empty, 30, UiBuild.Hex("#bfe3ff"), 2);

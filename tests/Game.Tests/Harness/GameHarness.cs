@@ -62,6 +62,15 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>Boots on <paramref name="prefs"/>, plays the loading to its end and one short step of the game.</summary>
+    public static GameHarness BootLoaded(IReadOnlyDictionary<string, string> prefs)
+    {
+        var g = BootWithPrefs(prefs);
+        g.LoadToGame();
+        g.Step(0.1);
+        return g;
+    }
+
     /// <summary>Boots a returning player: consent given and the tutorial finished.</summary>
     public static GameHarness BootPlayer() =>
         BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
