@@ -141,9 +141,16 @@ public class WaveStrip : Singleton<WaveStrip>
         if (left != shownSeconds && timeText != null)
         {
             shownSeconds = left;
-            timeText.text = left > 0 ? left.ToString(CultureInfo.InvariantCulture) + "秒后" : left == 0 ? "即将到来" : string.Empty;
+            timeText.text = left > 0 ? SecondsText(left) : left == 0 ? "即将到来" : string.Empty;
         }
     }
+
+    // the countdown changes every second of the battle: each text is made once
+    private static readonly string?[] SecondsTexts = new string?[241];
+
+    private static string SecondsText(int left) => left < SecondsTexts.Length
+        ? SecondsTexts[left] ??= left.ToString(CultureInfo.InvariantCulture) + "秒后"
+        : left.ToString(CultureInfo.InvariantCulture) + "秒后";
 
     private void Build(Transform top)
     {
