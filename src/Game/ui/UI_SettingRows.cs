@@ -9,6 +9,20 @@ public partial class UI_Setting
     /// <summary>The label of the focus-pause switch.</summary>
     public const string PauseOnBlurText = "窗口失去焦点时暂停";
 
+    /// <summary>The label of the full-screen switch (borderless at the monitor's size; F11 does the same).</summary>
+    public const string FullScreenText = "全屏";
+
+    /// <summary>The mark shown while the window fills the screen.</summary>
+    public GameObject? goFullScreen;
+
+    /// <summary>Switches between the window and full screen.</summary>
+    public void ClickFullScreen()
+    {
+        AudioModule.Instance.PlaySound(SoundType.Button_Click);
+        Display.ToggleFullScreen();
+        goFullScreen?.SetActive(Display.fullScreen);
+    }
+
     /// <summary>The label of the fewer-effects switch.</summary>
     public const string FewerEffectsText = "减少特效";
 
@@ -38,6 +52,7 @@ public partial class UI_Setting
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
         EffectSettings.FewerEffects = !EffectSettings.FewerEffects;
         goFewerEffects?.SetActive(EffectSettings.FewerEffects);
+        goFullScreen?.SetActive(Display.fullScreen);
     }
 
     private void UpdateMoreRows()
@@ -59,7 +74,8 @@ public partial class UI_Setting
         // the clear button hangs from the bottom edge: a taller panel makes room above it
         panel.sizeDelta = new Vector2(panel.sizeDelta.X, PanelHeight);
         goPauseOnBlur = SwitchRow(panel, "ButtonPauseOnBlur", PauseOnBlurText, FirstRowY, ClickPauseOnBlur, nameof(ClickPauseOnBlur));
-        goFewerEffects = SwitchRow(panel, "ButtonFewerEffects", FewerEffectsText, FirstRowY - 150, ClickFewerEffects, nameof(ClickFewerEffects));
+        goFewerEffects = SwitchRow(panel, "ButtonFewerEffects", FewerEffectsText, FirstRowY - 150, ClickFewerEffects, nameof(ClickFewerEffects), 334, -173);
+        goFullScreen = SwitchRow(panel, "ButtonFullScreen", FullScreenText, FirstRowY - 150, ClickFullScreen, nameof(ClickFullScreen), 334, 173);
         BuildVolumeRows(panel, FirstRowY - 280);
         BuildKeyRows(panel, FirstRowY - 460);
 
@@ -68,22 +84,23 @@ public partial class UI_Setting
     }
 
     // a row in the look of the music and sound rows: a label on the left, the switch on the right; returns its "on" mark
-    private static GameObject SwitchRow(RectTransform panel, string name, string text, float y, Action handler, string handlerName)
+    private static GameObject SwitchRow(RectTransform panel, string name, string text, float y, Action handler, string handlerName, float width = 680, float x = 0)
     {
-        var row = UiBuild.Node(panel, name, new Vector2(680, 140), new Vector2(0, y));
+        var row = UiBuild.Node(panel, name, new Vector2(width, 140), new Vector2(x, y));
         row.anchorMin = row.anchorMax = new Vector2(0.5f, 1);
         UiBuild.Picture(row, "panel_dark", UiBuild.Hex("#ffffffd0"), true);
         var btn = row.gameObject.AddComponent<Button>();
         btn.onClick.AddListener(handler);
         btn.handlerName = handlerName;
 
-        var label = UiBuild.Node(row, "Text", new Vector2(430, 80), new Vector2(50, 0));
+        bool half = width < 680;
+        var label = UiBuild.Node(row, "Text", new Vector2(half ? width - 190 : width - 250, 80), new Vector2(half ? 20 : 50, 0));
         label.anchorMin = label.anchorMax = new Vector2(0, 0.5f);
         label.pivot = new Vector2(0, 0.5f);
-        var t = UiBuild.Label(label, text, 40, Color.white, 3);
+        var t = UiBuild.Label(label, text, half ? 34 : 40, Color.white, 3);
         t.alignment = TextAnchor.MiddleLeft;
 
-        var sw = UiBuild.Node(row, "Image", new Vector2(160, 84), new Vector2(-120, 0));
+        var sw = UiBuild.Node(row, "Image", new Vector2(160, 84), new Vector2(half ? -96 : -120, 0));
         sw.anchorMin = sw.anchorMax = new Vector2(1, 0.5f);
         UiBuild.Picture(sw, "dlg_switch_off", Color.white);
         var on = UiBuild.Fill(sw, "Image");
