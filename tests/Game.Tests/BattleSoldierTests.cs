@@ -149,7 +149,7 @@ public sealed class BattleSoldierTests : IDisposable
         Assert.Equal("TT_Archer", body.name);
         Assert.Same(soldier.transform, body.transform.Parent);
         var shown = Shown(soldier.modelCtrl!);
-        Assert.Equal(new[] { "Head_MageHood_02", "Body_Mage_Ice", "Backpack_Cape_02", "Weapon_Staff_Ice", "Weapon_Orb_02" }, shown);
+        Assert.Equal(new[] { "Head_Ice_02", "Body_Mage_Ice", "Backpack_Ice_02", "Weapon_Staff_Ice", "Weapon_IceShard_02" }, shown);
 
         Assert.Equal("7", soldier.textLevel!.text);
         var shadow = soldier.effectShadow!;
@@ -163,9 +163,9 @@ public sealed class BattleSoldierTests : IDisposable
         // a grade-up of its class re-dresses it
         info.soldierInfo!.ChangeGradeLevel(3);
         EventCenter.BroadCast(EventListenerType.ChangeSoldier, 5);
-        Assert.Contains("Head_MageCrown_03", Shown(soldier.modelCtrl!));
+        Assert.Contains("Head_Ice_03", Shown(soldier.modelCtrl!));
         EventCenter.BroadCast(EventListenerType.ChangeSoldier, 4);
-        Assert.Contains("Head_MageCrown_03", Shown(soldier.modelCtrl!));
+        Assert.Contains("Head_Ice_03", Shown(soldier.modelCtrl!));
     }
 
     [Fact]

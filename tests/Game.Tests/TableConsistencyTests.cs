@@ -228,6 +228,19 @@ public sealed partial class TableConsistencyTests
     }
 
     [Fact]
+    public void Every_soldier_class_and_grade_wears_its_own_head_backpack_and_left_hand_and_no_enemy_wears_them()
+    {
+        var soldiers = C.Models.Where(m => m.role_type is >= 11 and <= 16).ToList();
+        Assert.Equal(18, soldiers.Count);
+        foreach (var pick in new Func<RoleModelInfoJsonItem, string>[] { m => m.head, m => m.backpack, m => m.handL })
+            Assert.Equal(18, soldiers.Select(pick).Distinct().Count());
+
+        static IEnumerable<string> Worn(RoleModelInfoJsonItem m) => new[] { m.head, m.backpack, m.handR, m.handL }.Where(n => n.Length > 0);
+        var enemyParts = C.Models.Where(m => m.role_type < 11).SelectMany(Worn).ToHashSet();
+        Assert.DoesNotContain(soldiers.SelectMany(Worn), enemyParts.Contains);
+    }
+
+    [Fact]
     public void The_map_decodes_to_one_connected_path_with_enough_towns_in_view()
     {
         var map = C.Map;

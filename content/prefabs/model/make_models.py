@@ -15,6 +15,7 @@ Edit this script, run it, and commit the documents it writes.
 """
 
 import json
+import math
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -144,61 +145,125 @@ def beard(color=WHITE, long=False):
     return [m("Beard", "lowcone", (0, HEAD_Y - 0.2 - length * 0.3, 0.17), (0.32, length, 0.2), color, rot=(180, 0, 0))]
 
 
-def head_archer_hood():
+# soldier trims by grade: leather, steel, gold; the grades grow grander by trim, ornaments and size
+GRADE_METAL = ["#9a7040", STEEL, GOLD]
+GRADE_GEM = [None, "#7fd8ff", "#ff6ad5"]
+CLASS_NAME = {1: "Pierce", 2: "Bounce", 3: "Power", 4: "Fire", 5: "Ice", 6: "Poison"}
+
+
+def gem(pos, grade, size=0.09):
+    return [m("Gem", "lowsphere", pos, size, GRADE_GEM[grade - 1], lit=False)] if grade >= 2 else []
+
+
+def hooded(cloth, grade):
+    """A face under a close hood with a band of the grade's metal and, from grade 2, a gem on the brow."""
     return face() + [
-        m("Hood", "lowsphere", (0, HEAD_Y + 0.03, -0.1), (0.64, 0.62, 0.6), "#7b6a45"),
-        m("HoodTip", "lowcone", (0, HEAD_Y + 0.08, -0.4), (0.2, 0.28, 0.2), "#7b6a45", rot=(-70, 0, 0)),
-        m("Fringe", "cube", (0, HEAD_Y + 0.2, 0.15), (0.42, 0.06, 0.12), "#6a5a3a"),
+        m("Hood", "lowsphere", (0, HEAD_Y + 0.03, -0.08), (0.64, 0.62, 0.6), cloth),
+        m("Band", "lowcylinder", (0, HEAD_Y + 0.15, -0.01), (0.62, 0.05, 0.6), GRADE_METAL[grade - 1]),
+    ] + gem((0, HEAD_Y + 0.17, 0.3), grade)
+
+
+def head_pierce(grade):
+    # a pointed hood whose point rises and sweeps back: the tallest, narrowest archer head
+    c, dark, light = CLASS[1]
+    tall = 0.62 + 0.14 * grade
+    h = hooded(dark, grade) + [
+        m("HoodPoint", "lowcone", (0, HEAD_Y + 0.2 + tall * 0.42, -0.2), (0.36, tall, 0.36), dark, rot=(-28, 0, 0)),
+        m("Fringe", "cube", (0, HEAD_Y + 0.2, 0.16), (0.44, 0.07, 0.12), c),
     ]
+    if grade >= 3:
+        h.append(m("Tip", "lowsphere", (0, HEAD_Y + 0.2 + tall * 0.86, -0.2 - tall * 0.4), 0.11, GOLD))
+    return h
 
 
-def head_archer_helm():
-    return face(brow="#6b4a2b") + [
-        m("Hair", "lowsphere", (0, HEAD_Y + 0.02, -0.07), (0.56, 0.5, 0.5), "#7a4f2a"),
-        m("Helm", "lowsphere", (0, HEAD_Y + 0.12, -0.01), (0.6, 0.42, 0.6), STEEL),
-        m("Rim", "lowcylinder", (0, HEAD_Y + 0.09, 0), (0.64, 0.04, 0.64), STEEL_DARK),
-        m("NoseGuard", "cube", (0, HEAD_Y + 0.04, 0.29), (0.05, 0.16, 0.03), STEEL_DARK),
-        m("Crest", "cube", (0, HEAD_Y + 0.33, -0.02), (0.05, 0.1, 0.42), "#b83a2e"),
+def head_bounce(grade):
+    # a wide-brimmed cap with a long feather: the widest archer head
+    c, dark, light = CLASS[2]
+    metal = GRADE_METAL[grade - 1]
+    brim = 0.96 + 0.08 * grade
+    h = face() + [
+        m("Hair", "lowsphere", (0, HEAD_Y + 0.0, -0.08), (0.56, 0.5, 0.5), "#7a4f2a"),
+        m("Brim", "lowcylinder", (0, HEAD_Y + 0.15, 0.02), (brim, 0.05, brim * 0.92), dark, rot=(-6, 0, 0)),
+        m("Crown", "lowsphere", (0, HEAD_Y + 0.22, -0.02), (0.5, 0.3, 0.5), c),
+        m("Band", "lowcylinder", (0, HEAD_Y + 0.2, -0.02), (0.52, 0.06, 0.52), metal),
+        m("Feather", "cube", (0.2, HEAD_Y + 0.42, -0.2), (0.05, 0.5 + 0.1 * grade, 0.14), WHITE, rot=(-35, 0, -28)),
+        m("FeatherTip", "cube", (0.33, HEAD_Y + 0.62 + 0.04 * grade, -0.36), (0.05, 0.14, 0.14), [light, "#e14f3c", GOLD][grade - 1], rot=(-35, 0, -28)),
+    ] + gem((0.2, HEAD_Y + 0.22, 0.2), grade)
+    if grade >= 3:
+        h.append(m("Feather2", "cube", (-0.2, HEAD_Y + 0.4, -0.2), (0.05, 0.5, 0.12), light, rot=(-35, 0, 28)))
+    return h
+
+
+def head_power(grade):
+    # a horned helm: horns sweep out and up, longer with each grade
+    c, dark, light = CLASS[3]
+    helm = [IRON, STEEL, GOLD][grade - 1]
+    horn = [BONE, BONE, WHITE][grade - 1]
+    long = 0.4 + 0.1 * grade
+    h = face(brow="#6b4a2b") + [
+        m("Helm", "lowsphere", (0, HEAD_Y + 0.1, -0.01), (0.62, 0.48, 0.62), helm),
+        m("Rim", "lowcylinder", (0, HEAD_Y + 0.07, 0), (0.66, 0.06, 0.66), dark),
+        m("NoseGuard", "cube", (0, HEAD_Y + 0.02, 0.3), (0.06, 0.18, 0.03), dark),
+        m("HornL", "lowcone", (-0.3 - long * 0.3, HEAD_Y + 0.2 + long * 0.35, 0), (0.14, long, 0.14), horn, rot=(0, 0, 55)),
+        m("HornR", "lowcone", (0.3 + long * 0.3, HEAD_Y + 0.2 + long * 0.35, 0), (0.14, long, 0.14), horn, rot=(0, 0, -55)),
+    ] + gem((0, HEAD_Y + 0.16, 0.3), grade)
+    if grade >= 2:
+        h.append(m("Spike", "lowcone", (0, HEAD_Y + 0.42, -0.01), (0.12, 0.22, 0.12), light))
+    return h
+
+
+def head_fire(grade):
+    # a tall pointed hat with a flame burning on its tip
+    c, dark, light = CLASS[4]
+    metal = GRADE_METAL[grade - 1]
+    tall = 0.7 + 0.12 * grade
+    top = HEAD_Y + 0.19 + tall
+    return face() + beard("#b8562c" if grade < 3 else WHITE, long=grade >= 3) + [
+        m("Brim", "lowcylinder", (0, HEAD_Y + 0.19, 0), (0.82, 0.04, 0.82), dark),
+        m("Hat", "lowcone", (0, HEAD_Y + 0.19 + tall / 2, -0.03), (0.5, tall, 0.5), c, rot=(-5, 0, 0)),
+        m("Band", "lowcylinder", (0, HEAD_Y + 0.25, -0.01), (0.5, 0.07, 0.5), metal),
+        m("Ember", "lowsphere", (0, top - 0.02, -0.06), 0.16 + 0.03 * grade, "#ff7a2f", lit=False),
+        m("Flame", "lowcone", (0, top + 0.12 + 0.02 * grade, -0.06), (0.14 + 0.02 * grade, 0.3 + 0.06 * grade, 0.14 + 0.02 * grade), "#ffd24a", lit=False),
+    ] + gem((0, HEAD_Y + 0.26, 0.26), grade)
+
+
+def head_ice(grade):
+    # white hair under a crown of icy spikes, tall in front, more of them with each grade
+    c, dark, light = CLASS[5]
+    metal = GRADE_METAL[grade - 1]
+    h = face(brow="#d9e8f0") + beard(WHITE, long=grade >= 3) + [
+        m("Hair", "lowsphere", (0, HEAD_Y + 0.06, -0.05), (0.58, 0.5, 0.56), "#e6f8ff"),
+        m("Circlet", "lowcylinder", (0, HEAD_Y + 0.17, 0), (0.6, 0.07, 0.6), metal),
     ]
+    n = 5 + 2 * grade
+    for i in range(n):
+        a = 360.0 * i / n
+        rad = math.radians(a)
+        tall = (0.26 + 0.08 * grade) * (1.0 if i % 2 == 0 else 0.6) * (1.25 if i == 0 else 1.0)
+        x, z = 0.27 * math.sin(rad), 0.27 * math.cos(rad)
+        h.append(m("Spike%d" % i, "lowcone", (x, HEAD_Y + 0.2 + tall / 2, z), (0.11, tall, 0.11),
+                   "#bff0ff" if i % 2 == 0 else "#eefcff", rot=(22 * math.cos(rad), 0, -22 * math.sin(rad)), lit=False))
+    return h + gem((0, HEAD_Y + 0.2, 0.3), grade)
 
 
-def head_archer_crown():
-    return face(brow="#b0762a") + [
-        m("Hair", "lowsphere", (0, HEAD_Y + 0.06, -0.05), (0.58, 0.48, 0.56), "#e0a93c"),
-        m("HairTail", "lowcone", (0, HEAD_Y - 0.12, -0.3), (0.16, 0.34, 0.16), "#e0a93c", rot=(-160, 0, 0)),
-        m("Circlet", "lowcylinder", (0, HEAD_Y + 0.14, 0), (0.6, 0.06, 0.6), GOLD, lit=True),
-        m("Gem", "lowsphere", (0, HEAD_Y + 0.15, 0.3), 0.09, "#4fe0a0", lit=False),
-        m("Feather", "cube", (0.3, HEAD_Y + 0.3, -0.08), (0.04, 0.34, 0.1), WHITE, rot=(0, 0, -25)),
-        m("FeatherTip", "cube", (0.37, HEAD_Y + 0.46, -0.08), (0.04, 0.08, 0.1), "#e14f3c", rot=(0, 0, -25)),
+def head_poison(grade):
+    # a hood under a broad spotted toadstool cap
+    c, dark, light = CLASS[6]
+    w = 0.86 + 0.1 * grade
+    h = hooded(dark, grade) + [
+        m("Stalk", "lowcylinder", (0, HEAD_Y + 0.3, -0.04), (0.24, 0.16, 0.24), "#e8dcc0"),
+        m("Gills", "lowcylinder", (0, HEAD_Y + 0.36, -0.04), (w * 0.92, 0.03, w * 0.92), "#d9c9a8"),
+        m("Cap", "lowsphere", (0, HEAD_Y + 0.42, -0.04), (w, 0.34 + 0.04 * grade, w), "#8fd14f"),
     ]
+    for i in range(3 + grade):
+        a = math.radians(360.0 * i / (3 + grade) + 20)
+        h.append(m("Spot%d" % i, "lowsphere", (w * 0.27 * math.sin(a), HEAD_Y + 0.53 + 0.02 * grade, -0.04 + w * 0.27 * math.cos(a)),
+                   (0.1, 0.05, 0.1), "#f6ffe0", lit=False))
+    h.append(m("SpotTop", "lowsphere", (0, HEAD_Y + 0.59 + 0.02 * grade, -0.04), (0.12, 0.05, 0.12), light, lit=False))
+    return h
 
 
-def head_mage_hat():
-    hat = "#3b418f"
-    return face() + beard() + [
-        m("Brim", "lowcylinder", (0, HEAD_Y + 0.19, 0), (0.86, 0.04, 0.86), hat),
-        m("Hat", "lowcone", (0, HEAD_Y + 0.5, -0.03), (0.52, 0.62, 0.52), hat, rot=(-8, 0, 0)),
-        m("Band", "lowcylinder", (0, HEAD_Y + 0.25, -0.01), (0.5, 0.06, 0.5), GOLD),
-    ]
-
-
-def head_mage_hood():
-    hood = "#46306e"
-    return face() + beard() + [
-        m("Hood", "lowsphere", (0, HEAD_Y + 0.04, -0.1), (0.66, 0.66, 0.62), hood),
-        m("HoodPeak", "lowcone", (0, HEAD_Y + 0.34, -0.06), (0.36, 0.3, 0.36), hood, rot=(-20, 0, 0)),
-        m("Trim", "lowcylinder", (0, HEAD_Y + 0.01, 0.06), (0.66, 0.05, 0.5), GOLD, rot=(-70, 0, 0)),
-    ]
-
-
-def head_mage_crown():
-    return face(brow="#d9d9d9") + beard(long=True) + [
-        m("Hat", "lowcone", (0, HEAD_Y + 0.6, -0.03), (0.5, 0.86, 0.5), WHITE, rot=(-6, 0, 0)),
-        m("Brim", "lowcylinder", (0, HEAD_Y + 0.2, 0), (0.8, 0.05, 0.8), GOLD),
-        m("Band", "lowcylinder", (0, HEAD_Y + 0.3, -0.01), (0.48, 0.08, 0.48), GOLD),
-        m("Star", "lowsphere", (0, HEAD_Y + 0.32, 0.24), 0.12, "#fff3a0", lit=False),
-        m("Tip", "lowsphere", (0, HEAD_Y + 1.02, -0.08), 0.1, "#fff3a0", lit=False),
-    ]
+HEADS = {1: head_pierce, 2: head_bounce, 3: head_power, 4: head_fire, 5: head_ice, 6: head_poison}
 
 
 def head_goblin(tier):
@@ -439,28 +504,66 @@ def body_bone():
 # ---------------------------------------------------------------------------------------------------------------
 # backpacks: Backpack_container sits on the upper back
 
-def quiver(grade):
-    band = [LEATHER_DARK, STEEL, GOLD][grade - 1]
-    q = [
-        m("Quiver", "lowcylinder", (0.05, -0.05, -0.06), (0.2, 0.56, 0.2), [LEATHER, "#6b4a2e", "#5a3d7a"][grade - 1], rot=(0, 0, -22)),
-        m("Band", "lowcylinder", (0.1, 0.1, -0.06), (0.22, 0.05, 0.22), band, rot=(0, 0, -22)),
-    ]
-    for i, dx in enumerate((-0.05, 0.02, 0.09)):
-        q.append(m("Fletch%d" % i, "cube", (0.17 + dx, 0.3, -0.06 + dx * 0.5), (0.03, 0.14, 0.08), [WHITE, "#e14f3c", WHITE][i], rot=(0, 0, -22)))
+def archer_pack(cls, grade):
+    c, dark, light = CLASS[cls]
+    metal = GRADE_METAL[grade - 1]
+    case = [LEATHER, "#6b4a2e", "#5a3d7a"][grade - 1]
+    if cls == 1:
+        # a long narrow quiver; the long arrows stand high over the shoulder
+        q = [m("Quiver", "lowcylinder", (0.05, -0.02, -0.06), (0.17, 0.7, 0.17), case, rot=(0, 0, -18)),
+             m("Band", "lowcylinder", (0.1, 0.2, -0.06), (0.19, 0.05, 0.19), metal, rot=(0, 0, -18))]
+        for i, dx in enumerate((-0.04, 0.03)):
+            q.append(m("Shaft%d" % i, "lowcylinder", (0.2 + dx, 0.44, -0.06), (0.025, 0.36, 0.025), WOOD, rot=(0, 0, -18)))
+            q.append(m("Fletch%d" % i, "cube", (0.25 + dx, 0.6, -0.06), (0.03, 0.16, 0.09), light, rot=(0, 0, -18)))
+        if grade >= 3:
+            q.append(m("Cap", "lowcylinder", (-0.06, -0.34, -0.06), (0.19, 0.05, 0.19), GOLD, rot=(0, 0, -18)))
+        return q
+    if cls == 2:
+        # a round buckler on the back, fletchings fanned over its top
+        q = [m("Buckler", "lowcylinder", (0, -0.1, -0.1), (0.56 + 0.04 * grade, 0.06, 0.56 + 0.04 * grade), c, rot=(90, 0, 0)),
+             m("Rim", "ring", (0, -0.1, -0.14), 0.3 + 0.02 * grade, metal, rot=(90, 0, 0)),
+             m("Boss", "lowsphere", (0, -0.1, -0.15), 0.14, metal)]
+        for i, a in enumerate((-35, 0, 35)):
+            rad = math.radians(a)
+            q.append(m("Fletch%d" % i, "cube", (0.3 * math.sin(rad), 0.22 + 0.02 * math.cos(rad), -0.08), (0.04, 0.18, 0.1),
+                       [WHITE, light, WHITE][i], rot=(0, 0, -a)))
+        return q + gem((0, -0.1, -0.22), grade, 0.08)
+    # a squat square bolt case with thick bolts
+    q = [m("Case", "cube", (0, -0.06, -0.1), (0.38, 0.46, 0.2), case),
+         m("Corner", "cube", (0, 0.15, -0.1), (0.4, 0.06, 0.22), metal),
+         m("Strap", "cube", (0, -0.06, -0.21), (0.08, 0.46, 0.02), dark)]
+    for i, dx in enumerate((-0.1, 0.0, 0.1)):
+        q.append(m("Bolt%d" % i, "cube", (dx, 0.26, -0.1), (0.05, 0.16, 0.08), dark if i != 1 else light))
     if grade >= 3:
-        q.append(m("Cap", "lowcylinder", (-0.06, -0.32, -0.06), (0.22, 0.05, 0.22), GOLD, rot=(0, 0, -22)))
+        q.append(m("Plate", "cube", (0, -0.28, -0.1), (0.4, 0.06, 0.22), GOLD))
     return q
 
 
-def cape(grade):
-    cloth, trim = [("#34407a", "#2a3160"), ("#a8323e", GOLD), (WHITE, GOLD)][grade - 1]
-    c = [
-        m("Cape", "cube", (0, -0.36, -0.05), (0.56, 0.78, 0.04), cloth, rot=(8, 0, 0)),
-        m("Clasp", "lowsphere", (0, 0.04, 0.02), (0.5, 0.09, 0.3), trim),
+def mage_cape(cls, grade):
+    c, dark, light = CLASS[cls]
+    metal = GRADE_METAL[grade - 1]
+    cp = [
+        m("Cape", "cube", (0, -0.36, -0.05), (0.56, 0.78, 0.04), dark, rot=(8, 0, 0)),
+        m("Clasp", "lowsphere", (0, 0.04, 0.02), (0.5, 0.09, 0.3), metal),
     ]
     if grade >= 2:
-        c.append(m("Trim", "cube", (0, -0.74, -0.1), (0.58, 0.05, 0.05), trim, rot=(8, 0, 0)))
-    return c
+        cp.append(m("Trim", "cube", (0, -0.74, -0.1), (0.58, 0.05, 0.05), metal, rot=(8, 0, 0)))
+    if grade >= 3:
+        cp.append(m("Mantle", "lowsphere", (0, 0.0, -0.02), (0.7, 0.16, 0.4), light))
+    if cls == 4:
+        # flame tongues along the hem
+        for i, dx in enumerate((-0.2, 0.0, 0.2)):
+            cp.append(m("Flame%d" % i, "lowcone", (dx, -0.82, -0.11), (0.14, 0.2, 0.05), "#ffb23a", rot=(188, 0, 0), lit=False))
+    elif cls == 5:
+        # icicles hanging from the hem
+        for i, dx in enumerate((-0.21, -0.07, 0.07, 0.21)):
+            cp.append(m("Icicle%d" % i, "lowcone", (dx, -0.84, -0.11), (0.08, 0.22 if i % 2 else 0.3, 0.05), "#dff6ff", rot=(188, 0, 0), lit=False))
+    else:
+        # a bubbling flask hung on the back
+        cp += [m("Flask", "lowsphere", (0.16, -0.28, -0.14), 0.24, "#9be86a", lit=False),
+               m("Neck", "lowcylinder", (0.16, -0.12, -0.14), (0.08, 0.1, 0.08), "#e8f8e0"),
+               m("Cork", "lowcylinder", (0.16, -0.06, -0.14), (0.09, 0.05, 0.09), WOOD)]
+    return cp
 
 
 def sack():
@@ -492,15 +595,22 @@ def banner(tier):
 
 def arrow_in_hand(cls):
     c, dark, light = CLASS[cls]
-    head = {1: ("lowcone", (0.07, 0.2, 0.07)), 2: ("lowcone", (0.09, 0.16, 0.09)), 3: ("lowcone", (0.14, 0.22, 0.14))}[cls]
-    a = [
-        m("Shaft", "lowcylinder", (0, -0.2, 0.05), (0.035, 0.64, 0.035), WOOD),
-        m("Head", head[0], (0, -0.58, 0.05), head[1], c, rot=(180, 0, 0)),
-        m("Fletch", "cube", (0, 0.08, 0.05), (0.02, 0.14, 0.1), light),
-    ]
+    if cls == 1:
+        # a long arrow with a spear-like head
+        return [m("Shaft", "lowcylinder", (0, -0.3, 0.05), (0.035, 0.9, 0.035), WOOD),
+                m("Head", "lowcone", (0, -0.84, 0.05), (0.08, 0.3, 0.08), c, rot=(180, 0, 0)),
+                m("Barb", "cube", (0, -0.72, 0.05), (0.14, 0.04, 0.04), dark),
+                m("Fletch", "cube", (0, 0.1, 0.05), (0.02, 0.16, 0.1), light)]
     if cls == 2:
-        a.append(m("Spark", "sphere", (0, -0.5, 0.05), 0.08, light, lit=False))
-    return a
+        # a round-headed arrow that glints where it will bounce
+        return [m("Shaft", "lowcylinder", (0, -0.2, 0.05), (0.035, 0.64, 0.035), WOOD),
+                m("Head", "lowsphere", (0, -0.54, 0.05), 0.16, c),
+                m("Spark", "sphere", (0, -0.54, 0.05), 0.09, light, lit=False),
+                m("Fletch", "cube", (0, 0.08, 0.05), (0.02, 0.14, 0.1), light)]
+    # a short thick bolt with a broad head
+    return [m("Shaft", "lowcylinder", (0, -0.16, 0.05), (0.07, 0.5, 0.07), WOOD_DARK),
+            m("Head", "lowcone", (0, -0.48, 0.05), (0.18, 0.22, 0.18), c, rot=(180, 0, 0)),
+            m("Fletch", "cube", (0, 0.06, 0.05), (0.03, 0.12, 0.14), light)]
 
 
 STAFF_TOP = 1.08
@@ -596,28 +706,55 @@ def scythe(tier):
 # ---------------------------------------------------------------------------------------------------------------
 # left hand: L_hand_container and L_shield_container at the glove
 
-def bow(grade):
+def bow(cls, grade):
     wood, grip, tip = [(WOOD, LEATHER, WOOD_DARK), ("#5d6670", "#34495e", STEEL), (GOLD, "#9b2d30", "#fff3a0")][grade - 1]
+    c, dark, light = CLASS[cls]
     # an upright bow bowed towards +z; the attack keeps the hand level, so it stays upright with the arm raised
+    if cls == 1:
+        # a tall thin longbow
+        limb, half, bend, thick = 0.56, 0.36, 14, 0.045
+    elif cls == 2:
+        # a short recurve bow, its tips curling forward
+        limb, half, bend, thick = 0.34, 0.22, 24, 0.05
+    else:
+        # a heavy bow with a crossbow's stock
+        limb, half, bend, thick = 0.38, 0.24, 20, 0.1
+    span = 2 * half + limb * 0.5
     b = [
-        m("Grip", "lowcylinder", (0, 0, 0.06), (0.07, 0.16, 0.07), grip),
-        m("LimbUp", "cube", (0, 0.27, 0.01), (0.05, 0.42, 0.05), wood, rot=(-18, 0, 0)),
-        m("LimbDown", "cube", (0, -0.27, 0.01), (0.05, 0.42, 0.05), wood, rot=(18, 0, 0)),
-        m("String", "cube", (0, 0, -0.06), (0.012, 0.94, 0.012), WHITE, lit=False),
+        m("Grip", "lowcylinder", (0, 0, 0.06), (0.07 + thick * 0.5, 0.16, 0.07 + thick * 0.5), grip),
+        m("LimbUp", "cube", (0, half, 0.01), (thick, limb, thick), wood, rot=(-bend, 0, 0)),
+        m("LimbDown", "cube", (0, -half, 0.01), (thick, limb, thick), wood, rot=(bend, 0, 0)),
+        m("String", "cube", (0, 0, -0.06), (0.012, span, 0.012), WHITE, lit=False),
+        m("Wrap", "lowcylinder", (0, 0, 0.06), (0.1 + thick * 0.5, 0.05, 0.1 + thick * 0.5), c),
     ]
+    if cls == 2:
+        b += [m("CurlUp", "cube", (0, half + limb * 0.5, 0.06), (0.05, 0.12, 0.05), tip, rot=(40, 0, 0)),
+              m("CurlDown", "cube", (0, -half - limb * 0.5, 0.06), (0.05, 0.12, 0.05), tip, rot=(-40, 0, 0))]
+    if cls == 3:
+        b += [m("Stock", "cube", (0, 0, 0.2), (0.1, 0.1, 0.5), WOOD_DARK),
+              m("Crossbar", "cube", (0, 0, 0.42), (0.06, 0.2, 0.06), IRON if grade < 3 else GOLD)]
     if grade >= 2:
-        b += [m("TipUp", "lowsphere", (0, 0.47, -0.05), 0.07, tip), m("TipDown", "lowsphere", (0, -0.47, -0.05), 0.07, tip)]
+        b += [m("TipUp", "lowsphere", (0, span / 2, -0.05), 0.07, tip), m("TipDown", "lowsphere", (0, -span / 2, -0.05), 0.07, tip)]
     if grade >= 3:
         b.append(m("Gem", "lowsphere", (0, 0, 0.11), 0.07, "#4fe0a0", lit=False))
     return b
 
 
-def orb(grade):
+def charm(cls, grade):
+    # the mage's left hand: a flame orb, an ice shard or a bubbling flask on a short wand
     glow, cradle = [("#ffe9a8", WOOD), ("#a8f0ff", STEEL), ("#ffd0ff", GOLD)][grade - 1]
-    o = [
-        m("Wand", "lowcylinder", (0, 0.05, 0.04), (0.05, 0.3, 0.05), cradle),
-        m("Orb", "lowsphere", (0, 0.28, 0.04), 0.2, glow, lit=False),
-    ]
+    o = [m("Wand", "lowcylinder", (0, 0.05, 0.04), (0.05, 0.3, 0.05), cradle)]
+    if cls == 4:
+        o += [m("Orb", "lowsphere", (0, 0.28, 0.04), 0.2, "#ff9a3a", lit=False),
+              m("Flame", "lowcone", (0, 0.44, 0.04), (0.12, 0.22, 0.12), "#ffe26a", lit=False)]
+    elif cls == 5:
+        o += [m("Shard", "lowsphere", (0, 0.32, 0.04), (0.13, 0.34, 0.13), "#dff6ff", lit=False),
+              m("ShardL", "lowcone", (-0.08, 0.26, 0.04), (0.05, 0.16, 0.05), "#8fdcff", rot=(0, 0, 35), lit=False),
+              m("ShardR", "lowcone", (0.08, 0.26, 0.04), (0.05, 0.16, 0.05), "#8fdcff", rot=(0, 0, -35), lit=False)]
+    else:
+        o += [m("Flask", "lowsphere", (0, 0.26, 0.04), 0.22, "#9be86a", lit=False),
+              m("Neck", "lowcylinder", (0, 0.41, 0.04), (0.07, 0.1, 0.07), "#e8f8e0"),
+              m("Bubble", "lowsphere", (0.03, 0.5, 0.04), 0.07, "#d8ffb0", lit=False)]
     if grade >= 2:
         o.append(m("Ring", "ring", (0, 0.28, 0.04), (0.17, 0.17, 0.17), cradle, rot=(90, 0, 0)))
     if grade >= 3:
@@ -742,14 +879,12 @@ def build_body():
     ])
 
 
+LEFT_HAND = {1: "Weapon_Longbow_%02d", 2: "Weapon_Recurve_%02d", 3: "Weapon_Crossbow_%02d",
+             4: "Weapon_FireOrb_%02d", 5: "Weapon_IceShard_%02d", 6: "Weapon_Flask_%02d"}
+
+
 PARTS = {
-    "head": [
-        ("Head_ArcherHood_01", head_archer_hood()),
-        ("Head_MageHat_01", head_mage_hat()),
-        ("Head_ArcherHelm_02", head_archer_helm()),
-        ("Head_MageHood_02", head_mage_hood()),
-        ("Head_ArcherCrown_03", head_archer_crown()),
-        ("Head_MageCrown_03", head_mage_crown()),
+    "head": [("Head_%s_%02d" % (CLASS_NAME[c], g), HEADS[c](g)) for g in (1, 2, 3) for c in range(1, 7)] + [
         ("Head_Goblin_Ears_01", head_goblin(1)),
         ("Head_Goblin_Cap_02", head_goblin(2)),
         ("Head_Goblin_Helm_03", head_goblin(3)),
@@ -773,13 +908,8 @@ PARTS = {
         ("Body_OrcChief_01", body_orc_chief()),
         ("Body_Bone_01", body_bone()),
     ],
-    "backpack": [
-        ("Backpack_Quiver_01", quiver(1)),
-        ("Backpack_Cape_01", cape(1)),
-        ("Backpack_Quiver_02", quiver(2)),
-        ("Backpack_Cape_02", cape(2)),
-        ("Backpack_Quiver_03", quiver(3)),
-        ("Backpack_Cape_03", cape(3)),
+    "backpack": [("Backpack_%s_%02d" % (CLASS_NAME[c], g), archer_pack(c, g) if c <= 3 else mage_cape(c, g))
+                 for g in (1, 2, 3) for c in range(1, 7)] + [
         ("Backpack_Sack_01", sack()),
     ] + [("Backpack_Bones_%02d" % t, bones_pack(t)) for t in range(1, 6)]
       + [("Backpack_Banner_%02d" % t, banner(t)) for t in range(1, 6)],
@@ -797,14 +927,7 @@ PARTS = {
       + [("Weapon_Totem_%02d" % t, totem(t)) for t in range(1, 6)]
       + [("Weapon_GreatAxe_%02d" % t, great_axe(t)) for t in range(1, 6)]
       + [("Weapon_Scythe_%02d" % t, scythe(t)) for t in range(1, 6)],
-    "handL": [
-        ("Weapon_Bow_01", bow(1)),
-        ("Weapon_Orb_01", orb(1)),
-        ("Weapon_Bow_02", bow(2)),
-        ("Weapon_Orb_02", orb(2)),
-        ("Weapon_Bow_03", bow(3)),
-        ("Weapon_Orb_03", orb(3)),
-    ],
+    "handL": [(LEFT_HAND[c] % g, bow(c, g) if c <= 3 else charm(c, g)) for g in (1, 2, 3) for c in range(1, 7)],
     "shield": [("Shield_Wood_01", shield_wood())]
     + [("Shield_Tower_%02d" % t, shield_tower(t)) for t in range(1, 6)]
     + [("Shield_Bone_%02d" % t, shield_bone(t)) for t in range(1, 6)],
@@ -831,10 +954,11 @@ def role():
         # picking looks for this object's name; the box covers the standing figure
         {"type": "BoxCollider", "center": [0, 1.15, 0], "size": [1.6, 2.3, 1.6]},
     ], children=[
-        # the level sits on a dark badge in the class colour's ring, large enough to read at 540 x 960
-        m("LevelBadge", "disc", (0, 3.35, 0), (0.78, 1, 0.78), "#2a1c0cd0", lit=False),
-        m("LevelRing", "ring", (0, 3.36, 0), (0.82, 1, 0.82), "#fff6d8", lit=False),
-        node("TextLevel", (0, 3.4, 0), (90, 0, 0), comps=[{
+        # the level sits on a dark badge in the class colour's ring, large enough to read at 540 x 960; it floats
+        # high enough that the hats, hoods and helms below it still show their outline from the battle camera
+        m("LevelBadge", "disc", (0, 4.35, 0), (0.78, 1, 0.78), "#2a1c0cd0", lit=False),
+        m("LevelRing", "ring", (0, 4.36, 0), (0.82, 1, 0.82), "#fff6d8", lit=False),
+        node("TextLevel", (0, 4.4, 0), (90, 0, 0), comps=[{
             "type": "TextMesh", "text": "1", "fontSize": 10, "characterSize": 0.85, "color": "#fff6d8",
             "anchor": "MiddleCenter", "outlineWidth": 0.06, "outlineColor": "#3d2a12",
         }]),
