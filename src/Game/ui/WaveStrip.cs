@@ -156,7 +156,8 @@ public class WaveStrip : Singleton<WaveStrip>
     {
         builtOn = top;
         icons.Clear();
-        strip = UiBuild.Node(top, "WaveStrip", new Vector2(640, 84), new Vector2(0, -180));
+        // along the bottom edge of the battle picture: the top rows of towns stay in sight
+        strip = UiBuild.Node(top, "WaveStrip", new Vector2(640, 84), new Vector2(0, -948));
         strip.anchorMin = strip.anchorMax = new Vector2(0.5f, 1);
         UiBuild.Picture(strip, "panel_dark", UiBuild.Hex("#ffffffc8"));
         var cap = UiBuild.Node(strip, "Caption", new Vector2(130, 40), new Vector2(-250, 14));
