@@ -59,6 +59,11 @@ public sealed class HotKeyTests : IDisposable
         h.Script("key B", "key G");
         Assert.Equal((1, 2), (Bench, SpeedModule.Current));
 
+        // the pause button's corner names the key that pauses now
+        h.Script("press ClickSetting", "press ClickKeyPause", "key K", "press ClickClose");
+        h.Step(0.1);
+        Assert.Equal("K", PauseModule.Instance.button!.transform.Find("Key")!.GetComponent<Text>()!.text);
+
         h.Restart();
         h.LoadToGame();
         Assert.Equal((KeyCode.B, KeyCode.G), (KeyBindings.KeyOf(PlayKey.Buy), KeyBindings.KeyOf(PlayKey.Speed)));

@@ -48,6 +48,8 @@ public class PauseModule : Singleton<PauseModule>
     /// <summary>The pause button, once built.</summary>
     public GameObject? button;
 
+    private Text? keyLabel;
+
     private Transform? builtOn;
 
     /// <inheritdoc/>
@@ -80,7 +82,15 @@ public class PauseModule : Singleton<PauseModule>
         {
             BuildButton(top);
         }
+
+        // the corner follows a rebound key; names are cached, so this costs no text per frame
+        if (keyLabel != null && !ReferenceEquals(keyLabel.text, KeyName()))
+        {
+            keyLabel.text = KeyName();
+        }
     }
+
+    private static string KeyName() => KeyBindings.KeyName(KeyBindings.KeyOf(PlayKey.Pause));
 
     // under the speed button at the top right of the battle picture: two white bars, the key in the corner
     private void BuildButton(Transform top)
@@ -91,7 +101,7 @@ public class PauseModule : Singleton<PauseModule>
         rt.anchorMin = rt.anchorMax = new Vector2(1, 1);
         UiBuild.Picture(UiBuild.Node(rt, "BarL", new Vector2(16, 44), new Vector2(-16, 6)), null, Color.white);
         UiBuild.Picture(UiBuild.Node(rt, "BarR", new Vector2(16, 44), new Vector2(12, 6)), null, Color.white);
-        UiBuild.Label(UiBuild.Node(rt, "Key", new Vector2(30, 26), new Vector2(40, -33)), "P", 20, Color.white, 2);
+        keyLabel = UiBuild.Label(UiBuild.Node(rt, "Key", new Vector2(30, 26), new Vector2(40, -33)), KeyName(), 20, Color.white, 2);
         button = btn.gameObject;
     }
 
@@ -114,7 +124,7 @@ public class PauseModule : Singleton<PauseModule>
                 var hint = overlay.transform.Find("Card/Hint")?.GetComponent<Text>();
                 if (hint != null)
                 {
-                    hint.text = "按 " + KeyBindings.KeyName(KeyBindings.KeyOf(PlayKey.Pause)) + " 键继续";
+                    hint.text = "按 " + KeyName() + " 键继续";
                 }
 
             }
