@@ -24,15 +24,7 @@ public sealed class PresentationTests
 
         // six classes on six towns, levels 6 to 8, waves from level 10: every attack kind fires and enemies die and leak
         var gc = GameController.Instance;
-        var roles = RoleModule.Instance;
-        int towns = Math.Min(6, gc.listTownCtrl.Count);
-        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
-        for (int k = 0; k < towns; k++)
-        {
-            int id = gc.listTownCtrl[k].id;
-            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 6 + (k % 3) })?.UpdateInfo();
-            gc.UpdateRole(id);
-        }
+        int towns = GameHarness.FieldSixClasses(6);
 
         GameModule.Instance.userInfo.level = 10;
         gc.curEnemyLevel = 10;

@@ -40,22 +40,14 @@ public sealed class SpeedTests
         using var h = BootPlayer(new Dictionary<string, string> { ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1" });
         GameHarness.StopWaves();
         var gc = GameController.Instance;
-        var roles = RoleModule.Instance;
-        int towns = Math.Min(6, gc.listTownCtrl.Count);
-        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
-        for (int k = 0; k < towns; k++)
-        {
-            int id = gc.listTownCtrl[k].id;
-            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = 4 + (k % 3) })?.UpdateInfo();
-            gc.UpdateRole(id);
-        }
+        int towns = GameHarness.FieldSixClasses(4);
 
         GameModule.Instance.userInfo.level = 8;
         Common.ResetRandom(12345);
         GamePause.Speed = speed;
         gc.StartGame();
         h.Step(gameSeconds / speed);
-        var all = roles.listRoleInfo;
+        var all = RoleModule.Instance.listRoleInfo;
         return (all.Sum(r => r.runKills), all.Sum(r => r.runDamage), Gold, GameModule.Instance.userInfo.level, gc.killCount);
     }
 

@@ -88,6 +88,24 @@ public sealed class GameHarness : IDisposable
         gc.listEnemyCtrl.Clear();
     }
 
+    /// <summary>Puts the first six classes on the first six towns at levels <paramref name="baseLevel"/> to
+    /// <paramref name="baseLevel"/> + 2, so every attack kind fires; returns how many towns were filled.</summary>
+    public static int FieldSixClasses(int baseLevel)
+    {
+        var gc = GameController.Instance;
+        var roles = RoleModule.Instance;
+        int towns = Math.Min(6, gc.listTownCtrl.Count);
+        roles.maxFightRoleNum = Math.Max(roles.maxFightRoleNum, towns);
+        for (int k = 0; k < towns; k++)
+        {
+            int id = gc.listTownCtrl[k].id;
+            roles.AddRoleInfo(new RoleInfo { id = id, soldierInfo = SoldierModule.Instance.GetSoldierInfoById(k + 1)!, level = baseLevel + (k % 3) })?.UpdateInfo();
+            gc.UpdateRole(id);
+        }
+
+        return towns;
+    }
+
     /// <summary>Advances the game by <paramref name="seconds"/>.</summary>
     public void Step(double seconds) => Host.Step(seconds);
 
