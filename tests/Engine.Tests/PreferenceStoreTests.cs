@@ -489,7 +489,8 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 failure = e;
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         t.Start();
         Assert.True(t.Join(TimeSpan.FromSeconds(10)), what + " hung");
         if (failure != null)

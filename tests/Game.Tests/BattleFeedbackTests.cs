@@ -11,8 +11,12 @@ public sealed class BattleFeedbackTests : IDisposable
     {
         h = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "5", ["maxLevel"] = "5",
-            ["isNewUser"] = "0", ["keyItem1"] = "id_1|num_100000",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = "5",
+            ["maxLevel"] = "5",
+            ["isNewUser"] = "0",
+            ["keyItem1"] = "id_1|num_100000",
         });
         h.LoadToGame();
         GameHarness.StopWaves();

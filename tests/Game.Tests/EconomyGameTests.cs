@@ -43,10 +43,18 @@ public sealed class EconomyGameTests
     {
         var prefs = new Dictionary<string, string>(Agreed)
         {
-            ["level"] = "九", ["maxLevel"] = "-3", ["buyArcherGold"] = "-1", ["loginTime"] = "1/2/3 x:y:z",
-            ["lastDayTime"] = "9999/99/99 99:99:99", ["isOpenMusic"] = "perhaps", ["isNewUser"] = "0",
-            ["keyItem1"] = "id_1|num_" + new string('9', 5000), ["keyItem2"] = "|||", ["keyStudio1"] = "id_1|level_",
-            ["keyStudio2"] = "\u0000\uffff", ["keyStudio3"] = "id_3|level_2147483647",
+            ["level"] = "九",
+            ["maxLevel"] = "-3",
+            ["buyArcherGold"] = "-1",
+            ["loginTime"] = "1/2/3 x:y:z",
+            ["lastDayTime"] = "9999/99/99 99:99:99",
+            ["isOpenMusic"] = "perhaps",
+            ["isNewUser"] = "0",
+            ["keyItem1"] = "id_1|num_" + new string('9', 5000),
+            ["keyItem2"] = "|||",
+            ["keyStudio1"] = "id_1|level_",
+            ["keyStudio2"] = "\u0000\uffff",
+            ["keyStudio3"] = "id_3|level_2147483647",
         };
         using var h = GameHarness.BootWithPrefs(prefs);
         h.LoadToGame();

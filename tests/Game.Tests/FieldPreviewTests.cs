@@ -10,9 +10,13 @@ public sealed class FieldPreviewTests : IDisposable
 {
     private readonly GameHarness h = GameHarness.BootWithPrefs(new Dictionary<string, string>
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0",
-        ["keyRole0"] = "id_0|soldierId_1|level_2", ["keyRole1"] = "id_1|soldierId_1|level_2",
-        ["keyRole100"] = "id_100|soldierId_1|level_2", ["keyRole101"] = "id_101|soldierId_2|level_3",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
+        ["keyRole0"] = "id_0|soldierId_1|level_2",
+        ["keyRole1"] = "id_1|soldierId_1|level_2",
+        ["keyRole100"] = "id_100|soldierId_1|level_2",
+        ["keyRole101"] = "id_101|soldierId_2|level_3",
     });
 
     public FieldPreviewTests()

@@ -33,8 +33,13 @@ public sealed class FirstLaunchScreenTests
     {
         using var h = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "10", ["maxLevel"] = "10",
-            ["isNewUser"] = "0", ["buyArcherGold"] = "2000000000", ["keyItem2"] = "id_2|num_123456",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = "10",
+            ["maxLevel"] = "10",
+            ["isNewUser"] = "0",
+            ["buyArcherGold"] = "2000000000",
+            ["keyItem2"] = "id_2|num_123456",
         });
         h.LoadToGame();
         var fight = UI_Fight.Instance!;

@@ -13,7 +13,10 @@ public sealed class GuideAdsTests : IDisposable
     {
         h = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "3", ["maxLevel"] = "3",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = "3",
+            ["maxLevel"] = "3",
             ["isNewUser"] = "0",
         });
         h.LoadToGame();

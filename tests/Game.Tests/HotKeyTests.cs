@@ -7,7 +7,10 @@ public sealed class HotKeyTests : IDisposable
 {
     private static readonly Dictionary<string, string> Player = new()
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0", ["keyItem1"] = "id_1|num_5000",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
+        ["keyItem1"] = "id_1|num_5000",
     };
 
     private GameHarness h;
@@ -100,7 +103,11 @@ public sealed class HotKeyTests : IDisposable
         h.Dispose();
         h = Boot(new Dictionary<string, string>(Player)
         {
-            ["hotkey_Buy"] = "Banana", ["hotkey_Speed"] = "Escape", ["hotkey_Pause"] = "7", ["hotkey_AutoMakeUp"] = "B", ["hotkey_DoubleAtt"] = "B",
+            ["hotkey_Buy"] = "Banana",
+            ["hotkey_Speed"] = "Escape",
+            ["hotkey_Pause"] = "7",
+            ["hotkey_AutoMakeUp"] = "B",
+            ["hotkey_DoubleAtt"] = "B",
         });
 
         Assert.Equal(

@@ -211,7 +211,7 @@ public sealed class HudTests : IDisposable
         Assert.True(Vector3.Distance(panel, hit.transform.localPosition) < 60);
 
         Fight.ShowParticle(town.transform.position, new List<string> { "1_5", "2_1" });
-        int drops = Shown<Item_Drop>().Count();
+        int drops = Shown<Item_Drop>().Count;
         Assert.InRange(drops, 2 + 3, 2 + 6);
 
         // a kill whose table row lists a flood of rewards still flies only a handful of icons
@@ -232,8 +232,12 @@ public sealed class HudTests : IDisposable
         string lv = maxLevel.ToString(CultureInfo.InvariantCulture);
         var g = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = lv, ["maxLevel"] = lv,
-            ["isNewUser"] = "0", ["keyItem1"] = "id_1|num_5000",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = lv,
+            ["maxLevel"] = lv,
+            ["isNewUser"] = "0",
+            ["keyItem1"] = "id_1|num_5000",
         });
         g.LoadToGame();
         g.Step(0.1);

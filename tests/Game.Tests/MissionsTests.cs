@@ -13,7 +13,10 @@ public sealed class MissionsTests : IDisposable
     {
         h = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "10", ["maxLevel"] = "10",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = "10",
+            ["maxLevel"] = "10",
             ["isNewUser"] = "0",
         });
         h.LoadToGame();

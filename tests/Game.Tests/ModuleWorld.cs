@@ -273,7 +273,7 @@ internal sealed class ModuleWorld : IDisposable
         var canvas = new GameObject("Canvas", true);
         canvas.AddComponent<Canvas>();
         new GameObject("UIPool", true).transform.SetParent(canvas.transform, false);
-        new GameObject("Controller");
+        _ = new GameObject("Controller");
         return root;
     }
 

@@ -10,7 +10,11 @@ public abstract class ProgressTest : IDisposable
 
     private protected ProgressTest(Action<JsonModule>? tables = null) => w = ModuleWorld.Progress(tables);
 
-    public void Dispose() => w.Dispose();
+    public void Dispose()
+    {
+        w.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private protected void Boot(Dictionary<string, string> prefs, Action<JsonModule>? tables = null)
     {

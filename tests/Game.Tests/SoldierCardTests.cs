@@ -12,8 +12,11 @@ public sealed class SoldierCardTests : IDisposable
 
     private readonly GameHarness h = GameHarness.BootWithPrefs(new Dictionary<string, string>
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0",
-        ["level"] = "8", ["maxLevel"] = "8",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
+        ["level"] = "8",
+        ["maxLevel"] = "8",
     });
 
     public SoldierCardTests()

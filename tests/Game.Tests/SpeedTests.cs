@@ -12,8 +12,12 @@ public sealed class SpeedTests
         string lv = level.ToString(CultureInfo.InvariantCulture);
         var prefs = new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = lv, ["maxLevel"] = lv,
-            ["isNewUser"] = "0", ["keyItem1"] = "id_1|num_500",
+            ["private_finish"] = "1",
+            ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+            ["level"] = lv,
+            ["maxLevel"] = lv,
+            ["isNewUser"] = "0",
+            ["keyItem1"] = "id_1|num_500",
         };
         for (int k = 0; k < 4; k++)
         {

@@ -7,7 +7,10 @@ public sealed class VideoLimitTests : IDisposable
 {
     private static readonly Dictionary<string, string> Player = new()
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["level"] = "12", ["maxLevel"] = "12",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["level"] = "12",
+        ["maxLevel"] = "12",
         ["isNewUser"] = "0",
     };
 

@@ -8,7 +8,9 @@ public sealed class VolumeTests : IDisposable
 {
     private static readonly Dictionary<string, string> Player = new()
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
     };
 
     private GameHarness h;

@@ -7,7 +7,11 @@ public sealed class WaveStripTests : IDisposable
 {
     private readonly GameHarness h = GameHarness.BootWithPrefs(new Dictionary<string, string>
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0", ["level"] = "3", ["maxLevel"] = "3",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
+        ["level"] = "3",
+        ["maxLevel"] = "3",
     });
 
     public WaveStripTests()

@@ -24,42 +24,42 @@ public static class JsonLocator
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                    {
-                        var top = stack[^1];
-                        top.Pending = reader.GetString();
-                        if (Join(top.Path, top.Pending!) == path)
                         {
-                            return Position(utf8, (int)reader.TokenStartIndex);
-                        }
+                            var top = stack[^1];
+                            top.Pending = reader.GetString();
+                            if (Join(top.Path, top.Pending!) == path)
+                            {
+                                return Position(utf8, (int)reader.TokenStartIndex);
+                            }
 
-                        break;
-                    }
+                            break;
+                        }
 
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
                         stack.RemoveAt(stack.Count - 1);
                         break;
                     default:
-                    {
-                        string at = string.Empty;
-                        if (stack.Count > 0)
                         {
-                            var top = stack[^1];
-                            at = top.IsArray ? top.Path + "[" + top.Index++ + "]" : Join(top.Path, top.Pending ?? string.Empty);
-                        }
+                            string at = string.Empty;
+                            if (stack.Count > 0)
+                            {
+                                var top = stack[^1];
+                                at = top.IsArray ? top.Path + "[" + top.Index++ + "]" : Join(top.Path, top.Pending ?? string.Empty);
+                            }
 
-                        if (at == path)
-                        {
-                            return Position(utf8, (int)reader.TokenStartIndex);
-                        }
+                            if (at == path)
+                            {
+                                return Position(utf8, (int)reader.TokenStartIndex);
+                            }
 
-                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
-                        {
-                            stack.Add(new Frame { Path = at, IsArray = reader.TokenType == JsonTokenType.StartArray });
-                        }
+                            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                            {
+                                stack.Add(new Frame { Path = at, IsArray = reader.TokenType == JsonTokenType.StartArray });
+                            }
 
-                        break;
-                    }
+                            break;
+                        }
                 }
             }
         }

@@ -543,23 +543,23 @@ public sealed class ParticleSystem : Behaviour, IRegistered
                 pos = dir * r * (1f - (thick * Next()));
                 return;
             case ParticleShape.Cone:
-            {
-                float a = Next() * MathF.Tau;
-                float d = r * MathF.Sqrt(1f - (thick * Next()));
-                var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                pos = ring * d;
-                float spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * MathEx.Deg2Rad);
-                dir = Vector3.Normalize(new Vector3(ring.X * spread * (r > 0 ? d / r : Next()), ring.Y * spread * (r > 0 ? d / r : Next()), 1));
-                return;
-            }
+                {
+                    float a = Next() * MathF.Tau;
+                    float d = r * MathF.Sqrt(1f - (thick * Next()));
+                    var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    pos = ring * d;
+                    float spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * MathEx.Deg2Rad);
+                    dir = Vector3.Normalize(new Vector3(ring.X * spread * (r > 0 ? d / r : Next()), ring.Y * spread * (r > 0 ? d / r : Next()), 1));
+                    return;
+                }
 
             case ParticleShape.Circle:
-            {
-                float a = Next() * MathF.Tau;
-                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                pos = dir * r * (1f - (thick * Next()));
-                return;
-            }
+                {
+                    float a = Next() * MathF.Tau;
+                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    pos = dir * r * (1f - (thick * Next()));
+                    return;
+                }
 
             case ParticleShape.Box:
                 pos = new Vector3(Next() - 0.5f, Next() - 0.5f, Next() - 0.5f) * boxSize;

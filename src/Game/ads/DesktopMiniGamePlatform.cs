@@ -6,7 +6,7 @@ namespace MergeDefense;
 /// The desktop's stand-ins for the mini-game platform: a banner strip, a full-screen interstitial card, the local video
 /// player and a recorder that writes the window's frames to an animated image in the save folder.
 /// </summary>
-public sealed class DesktopMiniGamePlatform : IMiniGamePlatform
+public sealed class DesktopMiniGamePlatform : IMiniGamePlatform, IDisposable
 {
     private string bannerId = string.Empty;
     private string interId = string.Empty;
@@ -95,4 +95,7 @@ public sealed class DesktopMiniGamePlatform : IMiniGamePlatform
 
     /// <inheritdoc/>
     public void StopRecorder() => recorder.Stop();
+
+    /// <summary>Drops a clip still being written.</summary>
+    public void Dispose() => recorder.Dispose();
 }

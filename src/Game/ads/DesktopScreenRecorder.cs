@@ -8,7 +8,7 @@ namespace MergeDefense;
 /// come to an animated image in the save folder's "recordings" folder, so a long clip never fills the memory. Without a
 /// window there is nothing to record, and the log says so.
 /// </summary>
-public sealed class DesktopScreenRecorder
+public sealed class DesktopScreenRecorder : IDisposable
 {
     /// <summary>Clip width in pixels.</summary>
     public const int Width = 216;
@@ -190,6 +190,9 @@ public sealed class DesktopScreenRecorder
 
         writer = null;
     }
+
+    /// <summary>Drops a clip still being written (its partial file is deleted) and lets go of the window.</summary>
+    public void Dispose() => Abort();
 
     private void OnQuitting() => Stop();
 

@@ -12,10 +12,10 @@ public sealed class LocalRewardVideoAd : IRewardVideoAd
     private RewardAdInteractionListener? listener;
 
     /// <inheritdoc/>
-    public void SetRewardAdInteractionListener(RewardAdInteractionListener l, bool callbackOnMainThread) => listener = l;
+    public void SetRewardAdInteractionListener(RewardAdInteractionListener listener, bool callbackOnMainThread) => this.listener = listener;
 
     /// <inheritdoc/>
-    public void SetDownloadListener(AppDownloadListener l, bool callbackOnMainThread)
+    public void SetDownloadListener(AppDownloadListener listener, bool callbackOnMainThread)
     {
     }
 

@@ -9,6 +9,8 @@ public class TextFPS : Behaviour
     /// <summary>The label's text form.</summary>
     public const string display = "FPS: {0}";
 
+    private static readonly System.Text.CompositeFormat DisplayFormat = System.Text.CompositeFormat.Parse(display);
+
     /// <summary>Length of one measuring period, in seconds.</summary>
     public const float fpsMeasurePeriod = 0.5f;
 
@@ -47,7 +49,7 @@ public class TextFPS : Behaviour
             m_FpsAccumulator = 0;
             if (mText != null)
             {
-                mText.text = string.Format(CultureInfo.InvariantCulture, display, m_CurrentFps);
+                mText.text = string.Format(CultureInfo.InvariantCulture, DisplayFormat, m_CurrentFps);
             }
         }
     }

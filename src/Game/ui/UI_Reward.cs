@@ -49,14 +49,14 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
         }
     }
 
-    /// <summary>Shows <paramref name="list"/>; a second reward while open replaces the entries.</summary>
-    public void Init(List<string> list)
+    /// <summary>Shows <paramref name="listStr"/>; a second reward while open replaces the entries.</summary>
+    public void Init(List<string> listStr)
     {
         FindWidgets();
         HideItems();
 
         // keep a copy: the caller's list is not ours to hold
-        listReward = new List<string>(list ?? new List<string>());
+        listReward = new List<string>(listStr ?? new List<string>());
         float wait = FirstDelay;
         foreach (var s in listReward)
         {

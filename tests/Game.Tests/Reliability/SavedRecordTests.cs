@@ -43,7 +43,10 @@ public sealed class SavedRecordTests
     {
         using var h = GameHarness.BootWithPrefs(new Dictionary<string, string>
         {
-            ["private_finish"] = "1", ["keyGuide"] = "蝖蝖#@!", ["maxLevel"] = maxLevel, ["level"] = maxLevel,
+            ["private_finish"] = "1",
+            ["keyGuide"] = "蝖蝖#@!",
+            ["maxLevel"] = maxLevel,
+            ["level"] = maxLevel,
         });
         h.LoadToGame();
 
