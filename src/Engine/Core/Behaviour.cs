@@ -13,6 +13,8 @@ namespace MergeDefense.Engine;
 /// </list>
 /// An exception escaping any callback is logged with its stack and the loop goes on with the next callback.
 /// Timers started with <see cref="Invoke"/> belong to the behaviour and run on scaled time until cancelled or destroyed.
+/// Tweens it owns are killed (abort callback, not completion) right after its OnDisable, whatever the cause: the
+/// behaviour or its object switched off, the object returned to a pool, or destroyed.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -31,6 +33,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Pending timers of this behaviour, so that cancelling none costs nothing.</summary>
     internal int TimerCount { get; set; }
+
+    /// <summary>Running tweens owned by this behaviour, so that disabling one without any costs nothing.</summary>
+    internal int TweenCount { get; set; }
 
     /// <summary>Place in the wake order, which is the order of every walk of the loop.</summary>
     internal long Seq { get; set; }
@@ -162,6 +167,7 @@ public abstract class Behaviour : Component
         }
 
         CancelInvoke();
+        KillOwnedTweens();
         if (Awoken)
         {
             World.Unregister(this);
@@ -199,6 +205,16 @@ public abstract class Behaviour : Component
         {
             World.Disabled(this);
             Call(Callback.OnDisable);
+            KillOwnedTweens();
+        }
+    }
+
+    // after OnDisable, so a tween that OnDisable starts goes too
+    private void KillOwnedTweens()
+    {
+        if (TweenCount > 0)
+        {
+            Tweening.Tweens.KillOwnedBy(this);
         }
     }
 

@@ -112,7 +112,7 @@ public static class World
         UpdatePhase.Walk();
         Timers.Run(Time.ScaledTime);
         RealTimers.Run(Time.UnscaledTime);
-        Tweens.Update(scaled);
+        Tweens.Update(scaled, unscaledDelta);
         LatePhase.Walk();
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace MergeDefense.Engine.Tweening;
 
 /// <summary>Life of a tween handle.</summary>
@@ -13,13 +11,14 @@ public enum TweenState
 }
 
 /// <summary>
-/// One running animation of a value from a start to an end over a duration (scaled time), with an optional delay and an
-/// ease (out-quad by default). Completion and abort are distinct callbacks; a handle is never reused, so a caller that
-/// keeps one can always ask it whether it is still active.
+/// One running animation of a value from a start to an end over a duration, with an optional delay and an ease (out-quad
+/// by default). A tween may belong to a behaviour: it runs only while its owner is enabled and active, and the engine
+/// kills it when the owner is disabled, deactivated (a pool return) or destroyed. Completion and abort are distinct
+/// callbacks; a handle is never reused, so a caller that keeps one can always ask whether it is still active.
 /// </summary>
-public sealed class Tween
+public class Tween
 {
-    private readonly Action<float> apply;
+    private readonly Action<float>? apply;
     private Action? onUpdate;
     private Action? onComplete;
     private Action? onKill;
@@ -28,9 +27,9 @@ public sealed class Tween
     // a tween made during a frame starts counting on the next one, so its duration is measured from when it was made
     private bool fresh = true;
 
-    internal Tween(float duration, Action<float> apply)
+    internal Tween(float duration, Action<float>? apply)
     {
-        Duration = Math.Max(0f, duration);
+        Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
         this.apply = apply;
     }
 
@@ -38,7 +37,7 @@ public sealed class Tween
     public float Duration { get; }
 
     /// <summary>Seconds before the animation begins.</summary>
-    public float Delay { get; private set; }
+    public float StartDelay { get; private set; }
 
     /// <summary>The curve.</summary>
     public Ease EaseType { get; private set; } = Ease.OutQuad;
@@ -49,11 +48,31 @@ public sealed class Tween
     /// <summary>The object and property this tween animates, if any; a new tween on the same pair aborts this one.</summary>
     public (object Target, string Property)? Key { get; internal set; }
 
+    /// <summary>The behaviour whose disabling or destruction kills this tween, if any.</summary>
+    public Behaviour? Owner { get; internal set; }
+
+    /// <summary>True when the tween runs on unscaled time: neither the play speed nor a pause holds it.</summary>
+    public bool IsUnscaled { get; private set; }
+
+    /// <summary>The sequence that runs this tween as one of its steps; the loop leaves such a tween to it.</summary>
+    internal Sequence? Parent { get; set; }
+
+    internal TweenManager? Manager { get; set; }
+
+    /// <summary>Seconds run past the end, handed on to the next step of a sequence.</summary>
+    internal float Overshoot => Math.Max(0f, elapsed - StartDelay - Duration);
+
+    internal bool Fresh
+    {
+        get => fresh;
+        set => fresh = value;
+    }
+
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive() => State is TweenState.Waiting or TweenState.Playing or TweenState.Paused;
 
     /// <summary>Progress in [0, 1] of the time after the delay.</summary>
-    public float Progress => Duration <= 0 ? (elapsed >= Delay ? 1f : 0f) : Math.Clamp((elapsed - Delay) / Duration, 0f, 1f);
+    public float Progress => Duration <= 0 ? (elapsed >= StartDelay ? 1f : 0f) : Math.Clamp((elapsed - StartDelay) / Duration, 0f, 1f);
 
     /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease ease)
@@ -65,7 +84,14 @@ public sealed class Tween
     /// <summary>Waits <paramref name="seconds"/> before starting.</summary>
     public Tween SetDelay(float seconds)
     {
-        Delay = Math.Max(0f, seconds);
+        StartDelay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>Runs on unscaled time (or back on scaled time with false).</summary>
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        IsUnscaled = unscaled;
         return this;
     }
 
@@ -90,6 +116,12 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>A sequence that waits for this tween, then starts the tween <paramref name="next"/> makes.</summary>
+    public Sequence Then(Func<Tween?> next) => AsSequence().Append(next);
+
+    /// <summary>A sequence that waits for this tween, then calls <paramref name="callback"/>.</summary>
+    public Sequence Then(Action callback) => AsSequence().Append(callback);
+
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to the end and completes.</summary>
     public void Kill(bool complete = false)
     {
@@ -100,15 +132,15 @@ public sealed class Tween
 
         if (complete)
         {
-            elapsed = Delay + Duration;
-            Apply(1f);
-            Finish();
+            CompleteNow();
             return;
         }
 
         State = TweenState.Killed;
-        Tweens.Remove(this);
+        Manager?.Remove(this);
+        Aborting();
         Invoke(onKill, "OnKill");
+        Parent?.ChildAborted(this);
     }
 
     /// <summary>Holds the tween where it is.</summary>
@@ -127,16 +159,24 @@ public sealed class Tween
     {
         if (State == TweenState.Paused)
         {
-            State = elapsed >= Delay ? TweenState.Playing : TweenState.Waiting;
+            State = elapsed >= StartDelay ? TweenState.Playing : TweenState.Waiting;
         }
 
         return this;
     }
 
+    /// <summary>One frame of <paramref name="dt"/> seconds, from the loop or from the sequence that runs this tween.</summary>
     internal void Step(float dt)
     {
         if (State == TweenState.Paused || !IsActive())
         {
+            return;
+        }
+
+        // the safety net for a tween started on an owner that was already off: it must not run on a pooled object
+        if (Owner != null && !Owner.isActiveAndEnabled)
+        {
+            Kill();
             return;
         }
 
@@ -146,8 +186,14 @@ public sealed class Tween
             return;
         }
 
+        Advance(dt);
+    }
+
+    /// <summary>Moves the tween on by <paramref name="dt"/> seconds.</summary>
+    internal virtual void Advance(float dt)
+    {
         elapsed += dt;
-        if (elapsed < Delay)
+        if (elapsed < StartDelay)
         {
             return;
         }
@@ -155,39 +201,37 @@ public sealed class Tween
         State = TweenState.Playing;
         float p = Progress;
         Apply(p);
-        if (!IsActive())
-        {
-            return;
-        }
-
-        if (p >= 1f)
+        if (IsActive() && p >= 1f)
         {
             Finish();
         }
     }
 
-    private void Apply(float p)
+    /// <summary>Jumps to the end and completes.</summary>
+    internal virtual void CompleteNow()
     {
-        try
+        elapsed = StartDelay + Duration;
+        Apply(1f);
+        if (IsActive())
         {
-            apply(Easing.Evaluate(EaseType, p));
+            Finish();
         }
-        catch (Exception e)
-        {
-            Log.Exception(e, "tween");
-        }
-
-        Invoke(onUpdate, "OnUpdate");
     }
 
-    private void Finish()
+    /// <summary>Called while the tween is being killed, before its abort callback.</summary>
+    internal virtual void Aborting()
+    {
+    }
+
+    /// <summary>Marks the tween complete and calls its completion callback.</summary>
+    internal void Finish()
     {
         State = TweenState.Completed;
-        Tweens.Remove(this);
+        Manager?.Remove(this);
         Invoke(onComplete, "OnComplete");
     }
 
-    private static void Invoke(Action? a, string what)
+    internal static void Invoke(Action? a, string what)
     {
         if (a == null)
         {
@@ -203,135 +247,23 @@ public sealed class Tween
             Log.Exception(e, "tween " + what);
         }
     }
-}
 
-/// <summary>Starts tweens and updates them once a frame on scaled time.</summary>
-public static class Tweens
-{
-    private static readonly List<Tween> Active = new();
-    private static Tween[] walk = new Tween[64];
+    private Sequence AsSequence() => this as Sequence ?? Sequence.After(this);
 
-    /// <summary>Number of running tweens.</summary>
-    public static int Count => Active.Count;
-
-    /// <summary>Animates a number from <paramref name="from"/> to <paramref name="to"/>; <paramref name="setter"/> receives each value.</summary>
-    public static Tween To(float from, float to, float duration, Action<float> setter)
+    private void Apply(float p)
     {
-        var t = new Tween(duration, e => setter(from + ((to - from) * e)));
-        Start(t, null);
-        return t;
-    }
-
-    /// <summary>Animates a number read from <paramref name="getter"/> at the start towards <paramref name="to"/>.</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        float from = getter();
-        return To(from, to, duration, setter);
-    }
-
-    /// <summary>Animates the local position of <paramref name="t"/> from where it is to <paramref name="to"/>.</summary>
-    public static Tween LocalMove(Transform t, Vector3 to, float duration)
-    {
-        var from = t.localPosition;
-        var tw = new Tween(duration, e => t.localPosition = Vector3.Lerp(from, to, e));
-        Start(tw, (t, "localPosition"));
-        return tw;
-    }
-
-    /// <summary>Animates the world position of <paramref name="t"/> from where it is to <paramref name="to"/>.</summary>
-    public static Tween Move(Transform t, Vector3 to, float duration)
-    {
-        var from = t.position;
-        var tw = new Tween(duration, e => t.position = Vector3.Lerp(from, to, e));
-        Start(tw, (t, "position"));
-        return tw;
-    }
-
-    /// <summary>Animates the local position of <paramref name="t"/> by <paramref name="by"/> relative to where it is.</summary>
-    public static Tween LocalMoveBy(Transform t, Vector3 by, float duration) => LocalMove(t, t.localPosition + by, duration);
-
-    /// <summary>Animates the local scale of <paramref name="t"/> to <paramref name="to"/>.</summary>
-    public static Tween Scale(Transform t, Vector3 to, float duration)
-    {
-        var from = t.localScale;
-        var tw = new Tween(duration, e => t.localScale = Vector3.Lerp(from, to, e));
-        Start(tw, (t, "localScale"));
-        return tw;
-    }
-
-    /// <summary>Animates a colour read from <paramref name="getter"/> towards <paramref name="to"/>.</summary>
-    public static Tween Color(object target, Func<Color> getter, Action<Color> setter, Color to, float duration)
-    {
-        var from = getter();
-        var tw = new Tween(duration, e => setter(Engine.Color.Lerp(from, to, e)));
-        Start(tw, (target, "color"));
-        return tw;
-    }
-
-    /// <summary>Kills every tween on <paramref name="target"/>.</summary>
-    public static void Kill(object target)
-    {
-        for (int i = Active.Count - 1; i >= 0; i--)
+        if (apply != null)
         {
-            if (i < Active.Count && Active[i].Key is { } k && ReferenceEquals(k.Target, target))
+            try
             {
-                Active[i].Kill();
+                apply(Easing.Evaluate(EaseType, p));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "tween");
             }
         }
-    }
 
-    /// <summary>Advances every tween by <paramref name="dt"/> seconds; the loop calls it once a frame.</summary>
-    public static void Update(float dt)
-    {
-        int n = Active.Count;
-        if (n == 0)
-        {
-            return;
-        }
-
-        if (walk.Length < n)
-        {
-            walk = new Tween[Math.Max(n, walk.Length * 2)];
-        }
-
-        Active.CopyTo(walk);
-        for (int i = 0; i < n; i++)
-        {
-            walk[i].Step(dt);
-        }
-
-        Array.Clear(walk, 0, n);
-    }
-
-    /// <summary>Forgets every tween without callbacks (host reset).</summary>
-    public static void Clear()
-    {
-        foreach (var t in Active)
-        {
-            t.State = TweenState.Killed;
-        }
-
-        Active.Clear();
-    }
-
-    internal static void Remove(Tween t) => Active.Remove(t);
-
-    private static void Start(Tween t, (object, string)? key)
-    {
-        if (key is { } k)
-        {
-            // a new tween on a property aborts the earlier one on the same property
-            for (int i = Active.Count - 1; i >= 0; i--)
-            {
-                if (i < Active.Count && Active[i].Key is { } other && ReferenceEquals(other.Target, k.Item1) && other.Property == k.Item2)
-                {
-                    Active[i].Kill();
-                }
-            }
-
-            t.Key = k;
-        }
-
-        Active.Add(t);
+        Invoke(onUpdate, "OnUpdate");
     }
 }
