@@ -45,9 +45,50 @@ public static class Program
         pool.Prewarm("TT_Archer", PoolType.Model, 12 + count);
         sw.Stop();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "soldier body: {0:F2} ms to build one ({1} built)", sw.Elapsed.TotalMilliseconds / count, count));
+        foreach (var doc in HeavyDocuments)
+        {
+            Instantiations(doc, count);
+        }
+
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         return 0;
+    }
+
+    // the heaviest documents: the shared soldier body, the battle panel, the upgrade screen
+    private static readonly string[] HeavyDocuments = ["prefabs/model/tt_archer", "prefabs/ui/game/ui_fight", "prefabs/ui/game/ui_advanced"];
+
+    // straight from the template, without the pool: time and bytes allocated per instance (the awake steps included)
+    private static void Instantiations(string doc, int count)
+    {
+        string file = CommonClient.GetUrl(doc + ".respack");
+        var ab = PoolModule.GetAB(file);
+        var template = ab == null ? null : AssetLoading.LoadTemplate(ab, file);
+        if (template == null)
+        {
+            Console.Error.WriteLine("cannot load " + file);
+            return;
+        }
+
+        var parent = new GameObject("BenchParent", true).transform;
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject.Destroy(Prefabs.Instantiate(template, parent));
+        }
+
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            var go = Prefabs.Instantiate(template, parent);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            GameObject.Destroy(go);
+        }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F3} ms, {2:F1} KB per instance ({3} built)", template.Name, sw.Elapsed.TotalMilliseconds / count, bytes / 1024.0 / count, count));
     }
 
     private static int Usage()

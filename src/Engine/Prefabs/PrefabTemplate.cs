@@ -1,52 +1,37 @@
-using System.Text.Json;
-
 namespace MergeDefense.Engine;
 
-/// <summary>A parsed prefab document (the flat form the packer writes), ready to be instantiated any number of times.</summary>
+/// <summary>
+/// A prefab document (the flat form the packer writes), read once into the typed model and planned on first use, ready
+/// to be instantiated any number of times.
+/// </summary>
 public sealed class PrefabTemplate
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 128,
-    };
+    private PrefabPlan? plan;
+    private PrefabPlan[]? scenePlans;
 
-    private PrefabTemplate(string name, string source, JsonElement root)
+    private PrefabTemplate(PrefabDocument document)
     {
-        Name = name;
-        Source = source;
-        Root = root;
+        Document = document;
     }
 
     /// <summary>The name of the document's root node (the pool key).</summary>
-    public string Name { get; }
+    public string Name => Document.Root.Name;
 
     /// <summary>Where the document came from, for error lines.</summary>
-    public string Source { get; }
+    public string Source => Document.SourceName;
 
-    internal JsonElement Root { get; }
+    /// <summary>The document as read.</summary>
+    public PrefabDocument Document { get; }
 
-    /// <summary>Parses a document; throws <see cref="FormatException"/> naming <paramref name="source"/> when it is not a node.</summary>
-    public static PrefabTemplate Parse(string json, string source)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException(source + ": " + e.Message, e);
-        }
+    /// <summary>The whole tree, as <see cref="Prefabs.Instantiate"/> builds it.</summary>
+    internal PrefabPlan Plan => plan ??= PrefabPlan.Compile(this, Document.Root, Name);
 
-        var root = doc.RootElement.Clone();
-        doc.Dispose();
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()))
-        {
-            throw new FormatException(source + ": the root must be a node object with a non-empty \"name\"");
-        }
+    /// <summary>Each child of the root as its own tree, as <see cref="Prefabs.LoadScene"/> builds them.</summary>
+    internal PrefabPlan[] ScenePlans => scenePlans ??= Document.Root.Children.Select(c => PrefabPlan.Compile(this, c, Name)).ToArray();
 
-        return new PrefabTemplate(n.GetString()!, source, root);
-    }
+    /// <summary>Reads a flat document; throws <see cref="PrefabException"/> naming <paramref name="source"/> and the fault.</summary>
+    public static PrefabTemplate Parse(string json, string source) => new(PrefabDocument.Parse(json, source));
+
+    /// <summary>A template over a document already read.</summary>
+    public static PrefabTemplate FromDocument(PrefabDocument document) => new(document);
 }
