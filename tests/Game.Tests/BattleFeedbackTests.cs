@@ -43,26 +43,50 @@ public sealed class BattleFeedbackTests : IDisposable
 
     private static string BannerText(Transform banner, string part) => banner.Find("Band/" + part)!.GetComponent<Text>()!.text;
 
-    [Fact]
-    public void A_merge_bursts_on_its_place_and_pops_the_new_level_then_the_effect_goes()
+    // buys two soldiers and merges them on the bench; the place that holds the result
+    private Item_Role MergeTwoBought()
     {
         h.Script("press ClickBuy", "press ClickBuy");
+
         // the shop picks a class at random: make the second soldier the first one's twin
         var roles = RoleModule.Instance;
         var twin = roles.GetRoleInfoById(1)!;
         twin.StringToInfo(roles.GetRoleInfoById(0)!.InfoToString());
         twin.id = 1;
-        var pair = new[] { 0, 1 };
-        roles.MakeUp(pair[0], pair[1]);
+        roles.MakeUp(0, 1);
+        return UI_Fight.Instance!.GetItemRoleById(1)!;
+    }
 
+    [Fact]
+    public void A_merge_bursts_on_its_place_and_pops_the_new_level_then_the_effect_goes()
+    {
+        var item = MergeTwoBought();
         var burst = Assert.Single(Effects("FxBurst"));
-        var item = UI_Fight.Instance!.GetItemRoleById(pair[1])!;
         Assert.Equal("2", item.textLevel!.text);
         Assert.True(item.textLevel.transform.localScale.X > 1.5f);
         h.Step(1);
         Assert.Equal(1f, item.textLevel.transform.localScale.X, 0.01f);
         Assert.True(burst.gameObject.IsDestroyed || !burst.gameObject.activeInHierarchy);
         Assert.DoesNotContain(Effects("FxBurst"), t => !t.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_merge_effect_cut_short_by_its_panel_going_away_is_removed_and_leaves_the_label_at_its_size()
+    {
+        var item = MergeTwoBought();
+        var burst = Assert.Single(Effects("FxBurst"));
+        h.Step(0.1);
+
+        // the panel hides and the bench place goes back mid-effect; neither comes back half done
+        Show.gameObject.SetActive(false);
+        item.gameObject.SetActive(false);
+        Assert.Equal(1f, item.textLevel!.transform.localScale.X);
+        h.Step(0.1);
+        Assert.True(burst.gameObject.IsDestroyed);
+        Show.gameObject.SetActive(true);
+        item.gameObject.SetActive(true);
+        h.Step(1);
+        Assert.Equal(1f, item.textLevel.transform.localScale.X);
     }
 
     [Fact]

@@ -285,7 +285,7 @@ public sealed class Player
         }
 
         game.Press(nameof(UI_Game.ClickFight));
-        game.WaitUntil(() => ui.tweenMove == null, 2);
+        game.WaitUntil(() => !ui.IsSliding, 2);
         return true;
     }
 
@@ -706,7 +706,7 @@ public sealed class Player
             return false;
         }
 
-        game.WaitUntil(() => ui.tweenMove == null, 2);
+        game.WaitUntil(() => !ui.IsSliding, 2);
         var studio = GameDriver.Active<UI_Studio>().FirstOrDefault();
         var card = studio?.listItem.FirstOrDefault(c => c.info != null && c.info.id == id);
         if (card != null)
@@ -743,7 +743,7 @@ public sealed class Player
             return false;
         }
 
-        game.WaitUntil(() => ui.tweenMove == null, 2);
+        game.WaitUntil(() => !ui.IsSliding, 2);
         var card = GameDriver.Active<UI_Advanced>().FirstOrDefault()?.listItem.FirstOrDefault(c => c.soldierInfo?.id == info.id);
         if (card != null)
         {

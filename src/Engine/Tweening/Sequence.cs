@@ -108,7 +108,7 @@ public sealed class Sequence : Tween
             {
                 case StepKind.Delay:
                     waited += dt;
-                    if (waited + 1e-6f < step.Seconds)
+                    if (waited < step.Seconds)
                     {
                         return;
                     }
@@ -119,6 +119,14 @@ public sealed class Sequence : Tween
                     break;
                 case StepKind.Call:
                     index++;
+                    if (index >= steps.Count)
+                    {
+                        // complete before the closing step runs: a closing Hide that pools the owner ends the
+                        // sequence, it does not abort it
+                        Finish(step.Callback);
+                        return;
+                    }
+
                     Invoke(step.Callback, "step");
                     break;
                 case StepKind.Tween:

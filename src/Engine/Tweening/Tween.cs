@@ -223,11 +223,12 @@ public class Tween
     {
     }
 
-    /// <summary>Marks the tween complete and calls its completion callback.</summary>
-    internal void Finish()
+    /// <summary>Marks the tween complete, runs <paramref name="last"/> (a sequence's closing step) and the completion callback.</summary>
+    internal void Finish(Action? last = null)
     {
         State = TweenState.Completed;
         Manager?.Remove(this);
+        Invoke(last, "step");
         Invoke(onComplete, "OnComplete");
     }
 

@@ -1,4 +1,5 @@
 using MergeDefense.Engine;
+using MergeDefense.Engine.Tweening;
 
 namespace MergeDefense;
 
@@ -83,14 +84,18 @@ public class LoadingController : Singleton<LoadingController>
                 view.DoLoad(100, 0.3f);
                 CancelInvoke(InvokeCheckLoadEnter);
                 isLoading = false;
-                Common.TweenTo(0, 1, 0.3f, () =>
-                {
-                    GameModule.Instance.SwitchGameState(GameState.Game);
-                    EventCenter.BroadCast(EventListenerType.LoadingFinish);
-                    Log.Info("加载完成");
-                });
+                // on tween time, stepped after the bar: the bar shows 100% before the view goes
+                this.Sequence().Delay(0.3f).Then(FinishLoading);
                 break;
         }
+    }
+
+    // the bar's last stretch shows for a moment before the game takes over
+    private void FinishLoading()
+    {
+        GameModule.Instance.SwitchGameState(GameState.Game);
+        EventCenter.BroadCast(EventListenerType.LoadingFinish);
+        Log.Info("加载完成");
     }
 
     // a failure in the first two stages keeps the stage from completing, as before, but the player now sees why

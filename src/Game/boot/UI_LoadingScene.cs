@@ -97,7 +97,7 @@ public class UI_LoadingScene : Behaviour
     public void DoLoad(float toNum, float t)
     {
         StopTween();
-        tween = Tweens.To(() => curNum, v => curNum = v, toNum, t).OnUpdate(() => SetNum(curNum));
+        tween = Tweens.To(() => curNum, v => curNum = v, toNum, t, this).OnUpdate(() => SetNum(curNum));
     }
 
     /// <summary>Shows <paramref name="num"/> on the bar and its integer part as the label.</summary>

@@ -67,7 +67,7 @@ public class Item_Reward : Behaviour
     {
         transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
         gameObject.SetActive(true);
-        tw = Tweens.Scale(transform, Vector3.One, GrowTime).SetEase(Ease.Linear);
+        tw = this.TweenScale(Vector3.One, GrowTime).SetEase(Ease.Linear);
     }
 
     /// <summary>Stops the tween and the timer and gives the entry back to the pool.</summary>

@@ -25,8 +25,6 @@ public class Item_Tips : Behaviour
     /// <summary>The label (child "Node/Text").</summary>
     public Text text;
 
-    private Tween? rise;
-
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -56,15 +54,14 @@ public class Item_Tips : Behaviour
         }
 
         transform.localPosition = StartPosition;
-        rise?.Kill();
 
-        // a relative rise: each step adds its own share, so other moves of the tip add up with it
+        // a relative rise: each step adds its own share, so other moves of the tip add up with it; a new rise takes over
         float risen = 0;
-        rise = Tweens.To(0f, RiseDistance, RiseTime, v =>
+        Tweens.Property(transform, "rise", 0f, RiseDistance, RiseTime, v =>
         {
             transform.localPosition += new Vector3(0, v - risen, 0);
             risen = v;
-        }).SetEase(Ease.Linear).OnComplete(OnFinish);
+        }, this).SetEase(Ease.Linear).OnComplete(OnFinish);
     }
 
     /// <summary>The rise ended: back to the pool on the next timer tick.</summary>
@@ -73,8 +70,6 @@ public class Item_Tips : Behaviour
     /// <summary>Gives the tip back to the interface pool.</summary>
     public void Hide()
     {
-        rise?.Kill();
-        rise = null;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
     }
 }

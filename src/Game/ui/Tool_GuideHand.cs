@@ -131,7 +131,7 @@ public class Tool_GuideHand : Behaviour
 
     private void MoveAni3()
     {
-        tween = Common.TweenMoveTo(transform, stPos, edPos, MoveSpeed, null);
+        tween = Common.TweenMoveTo(transform, stPos, edPos, MoveSpeed, null, this);
         Invoke(MoveAni4, (Vector3.Distance(stPos, edPos) / MoveSpeed) + PoseTime);
     }
 

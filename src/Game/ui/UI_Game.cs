@@ -46,8 +46,7 @@ public class UI_Game : Behaviour
     public GameObject? ui_advanced;
     public GameObject? ui_studio;
 
-    /// <summary>The running slide of the strip, if any.</summary>
-    public Tween? tweenMove;
+    private Tween? slide;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -75,7 +74,6 @@ public class UI_Game : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        tweenMove?.Kill();
         if (Instance == this)
         {
             Instance = null;
@@ -158,8 +156,11 @@ public class UI_Game : Behaviour
         float time = Vector2.Distance(new Vector2(x, 0), new Vector2(from.X, from.Y)) / SlideSpeed;
 
         // a new slide takes over the strip: the tweening library aborts the earlier one on the same property
-        tweenMove = Tweens.LocalMove(nodeMiddle, to, time).OnComplete(MoveMenuFinish);
+        slide = this.TweenLocalMove(nodeMiddle, to, time).OnComplete(MoveMenuFinish);
     }
+
+    /// <summary>True while the strip is sliding to another menu.</summary>
+    public bool IsSliding => slide?.IsActive() == true;
 
     /// <summary>Where the strip stands for <paramref name="state"/>.</summary>
     public static float StripX(MenuState state) => state switch
@@ -180,7 +181,6 @@ public class UI_Game : Behaviour
     /// <summary>The slide is over: only the screens of the menu stay active (the fight panel always does).</summary>
     public void MoveMenuFinish()
     {
-        tweenMove = null;
         ui_advanced?.SetActive(curMenuState == MenuState.Advanced);
         ui_studio?.SetActive(curMenuState == MenuState.Studio);
         EventCenter.BroadCast(EventListenerType.SwitchMenu);

@@ -240,6 +240,18 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_whose_closing_step_pools_its_owner_completes()
+    {
+        var pool = new GameObject("pool");
+        pool.SetActive(false);
+        var o = MakeOwner();
+        var s = Logged(o.Sequence().Delay(0.25f).Then(() => o.transform.SetParent(pool.transform, false)), "s");
+        Frames(3);
+        Assert.Equal(new[] { "s done" }, log);
+        Assert.Equal(TweenState.Completed, s.State);
+    }
+
+    [Fact]
     public void A_killed_handle_stays_killed_and_killing_it_again_does_nothing()
     {
         float v = 0;

@@ -82,11 +82,11 @@ public static class BattleFx
                 sparks[i].transform.localScale = new Vector3(k, k, 1);
                 sparks[i].color = sparks[i].color.WithAlpha(fade);
             }
-        }, root.gameObject);
+        }, root.gameObject, flash);
     }
 
-    /// <summary>Makes <paramref name="t"/> pop: large at once, then back to its size with a small overshoot.</summary>
-    public static void Pop(Transform? t, float from = 1.9f)
+    /// <summary>Makes <paramref name="t"/> pop: large at once, then back to its size with a small overshoot; it stops with <paramref name="owner"/>.</summary>
+    public static void Pop(Transform? t, float from = 1.9f, Behaviour? owner = null)
     {
         if (t == null)
         {
@@ -95,7 +95,9 @@ public static class BattleFx
 
         Tweens.Kill(t);
         t.localScale = new Vector3(from, from, 1);
-        Tweens.Scale(t, Vector3.One, 0.4f).SetEase(Ease.OutBack);
+
+        // a pop cut short (its owner pooled) must not leave the label blown up for the object's next use
+        Tweens.Scale(t, Vector3.One, 0.4f, owner).SetEase(Ease.OutBack).OnKill(() => t.localScale = Vector3.One);
     }
 
     /// <summary>A banner across <paramref name="parent"/> at <paramref name="pos"/>: <paramref name="title"/> over <paramref name="sub"/>.</summary>
@@ -173,28 +175,20 @@ public static class BattleFx
                     bits[i].color = bits[i].color.WithAlpha(Math.Clamp(2f - (sec * 1.1f), 0f, 1f));
                 }
             }
-        }, root.gameObject);
+        }, root.gameObject, top);
         return root.gameObject;
     }
 
     /// <summary>The banner's text for a level, "第 N 关".</summary>
     public static string LevelText(int level) => "第 " + level.ToString(CultureInfo.InvariantCulture) + " 关";
 
-    // one tween drives the whole effect; the effect's object goes at its end (or if the tween is killed with it)
-    private static void Run(float duration, Action<float> step, GameObject owner)
+    // one tween, owned by a picture of the effect, drives the whole effect; the effect's object goes at its end, or when
+    // the tween dies with its panel (on the next timer tick: the panel may be in the middle of switching its children off)
+    private static void Run(float duration, Action<float> step, GameObject root, Behaviour owner)
     {
-
         step(0);
-        Tweens.To(0f, 1f, duration, v =>
-        {
-            if (owner.activeInHierarchy)
-            {
-                step(v);
-            }
-        }).SetEase(Ease.Linear).OnComplete(() =>
-        {
-
-            GameObject.Destroy(owner);
-        });
+        Tweens.To(0f, 1f, duration, step, owner).SetEase(Ease.Linear)
+            .OnComplete(() => GameObject.Destroy(root))
+            .OnKill(() => owner.Invoke(() => GameObject.Destroy(root), 0));
     }
 }

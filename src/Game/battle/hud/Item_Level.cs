@@ -43,10 +43,12 @@ public class Item_Level : Item_Overlay
     /// <summary>In to the middle in 0.5 s; 1.2 s after the start, out to the left in 0.4 s; back to the pool at the end.</summary>
     public void ShowAni()
     {
-        KillTweens();
-        var t = transform;
-        t.localPosition = new Vector3(stPos, 0);
-        Track(Tweens.LocalMove(t, new Vector3(mdPos, 0), 0.5f));
-        After(1.2f, () => Track(Tweens.LocalMove(t, new Vector3(edPos, 0), 0.4f).OnComplete(Hide)));
+        this.KillTweens();
+        transform.localPosition = new Vector3(stPos, 0);
+        this.Sequence()
+            .Then(() => this.TweenLocalMove(new Vector3(mdPos, 0), 0.5f))
+            .Delay(0.7f)
+            .Then(() => this.TweenLocalMove(new Vector3(edPos, 0), 0.4f))
+            .Then(Hide);
     }
 }

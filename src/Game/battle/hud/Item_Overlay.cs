@@ -4,11 +4,9 @@ using MergeDefense.Engine.Tweening;
 
 namespace MergeDefense;
 
-/// <summary>A short-lived widget over the battle picture: it owns its tweens and goes back to the interface pool when done.</summary>
+/// <summary>A short-lived widget over the battle picture: its tweens die with it when it goes back to the interface pool.</summary>
 public abstract class Item_Overlay : Behaviour
 {
-    private readonly List<Tween> tweens = new();
-
     // the pop of Pop(), run from this widget's own update on fields: one is shown at every hit and every coin, so it
     // makes no tween objects and no closures; the timing is a tween's (counting from the frame after the start, eased)
     private PopStage stage;
@@ -35,7 +33,6 @@ public abstract class Item_Overlay : Behaviour
     /// <summary>Back to the pool, its motion stopped.</summary>
     public void Hide()
     {
-        KillTweens();
         stage = PopStage.None;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
     }
@@ -91,7 +88,7 @@ public abstract class Item_Overlay : Behaviour
     /// </summary>
     protected void Pop(Vector3 firstMove, Vector3 firstScale, float firstDuration, float secondAt, Vector3 secondMove, bool secondMoveIsTarget, Vector3 secondScale, float secondDuration)
     {
-        KillTweens();
+        this.KillTweens();
         var t = transform;
         stage = PopStage.First;
         startFrame = Time.frameCount;
@@ -114,29 +111,5 @@ public abstract class Item_Overlay : Behaviour
         float e = Easing.Evaluate(Ease.OutQuad, p);
         t.localPosition = Vector3.Lerp(fromPos, toPos, e);
         t.localScale = Vector3.Lerp(fromScale, toScale, e);
-    }
-
-    /// <summary>Keeps <paramref name="t"/> so a new start or a hide stops it.</summary>
-    protected Tween Track(Tween t)
-    {
-        tweens.Add(t);
-        return t;
-    }
-
-    /// <summary>Runs <paramref name="then"/> after <paramref name="delay"/> seconds of tween time, so later moves start from where the earlier ones left off.</summary>
-    protected void After(float delay, Action then) => Track(Tweens.To(0f, 1f, delay, _ => { }).OnComplete(then));
-
-    /// <summary>Stops every running tween of this widget.</summary>
-    protected void KillTweens()
-    {
-        foreach (var tw in tweens)
-        {
-            if (tw.IsActive())
-            {
-                tw.Kill();
-            }
-        }
-
-        tweens.Clear();
     }
 }

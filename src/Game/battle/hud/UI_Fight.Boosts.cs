@@ -8,8 +8,6 @@ public partial class UI_Fight
     /// <summary>Seconds the automatic merge takes to fly one soldier onto its partner.</summary>
     public const float AutoMakeUpMoveTime = 0.5f;
 
-    private Tween? autoMakeTween;
-
     /// <summary>While the boost lasts, flies one of two equal bench soldiers onto the other and merges them.</summary>
     public void CheckAutoMakeUp()
     {
@@ -46,13 +44,13 @@ public partial class UI_Fight
         imageTouchRole.transform.localPosition = PanelPos(itemA.transform);
         imageTouchRole.gameObject.SetActive(true);
         itemA.BeTouch(true);
-        autoMakeTween = Tweens.LocalMove(imageTouchRole.transform, PanelPos(itemB.transform), AutoMakeUpMoveTime).OnComplete(() =>
+        // a fly cut short by the panel going away must not stop merging for good
+        this.TweenLocalMove(imageTouchRole.transform, PanelPos(itemB.transform), AutoMakeUpMoveTime).OnComplete(() =>
         {
-            autoMakeTween = null;
             game.isAutoMaking = false;
             game.HomingRoleCtrl();
             RoleModule.Instance.MakeUp(a, b);
-        });
+        }).OnKill(() => game.isAutoMaking = false);
     }
 
     /// <summary>Offers the automatic-merge video, once unlocked.</summary>

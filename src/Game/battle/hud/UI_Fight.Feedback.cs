@@ -60,7 +60,7 @@ public partial class UI_Fight
             if (item != null)
             {
                 BattleFx.Burst(nodeShow, PanelPos(item.transform), MergeColour);
-                BattleFx.Pop(item.textLevel?.transform);
+                BattleFx.Pop(item.textLevel?.transform, owner: item);
             }
 
             return;

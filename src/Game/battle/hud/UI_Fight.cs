@@ -117,7 +117,6 @@ public partial class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        autoMakeTween?.Kill();
         if (Instance == this)
         {
             Instance = null;
