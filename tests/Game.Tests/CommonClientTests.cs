@@ -73,6 +73,21 @@ public sealed class CommonClientTests : IDisposable
         Assert.Equal(gold, CommonClient.GetKillEnemyReward(Enemy(100))[0]);
     }
 
+    [Theory]
+    [InlineData(50, 10, 0, "1_990")] // the last wave row: the level rule alone
+    [InlineData(51, 10, 0, "1_1060")] // 101 x 10 x 1.05
+    [InlineData(60, 10, 0, "1_1938")] // 119 x 10 x 1.05 to the tenth
+    [InlineData(60, 10, 1, "1_1943")] // studio 4's 5 is not grown
+    [InlineData(int.MaxValue, 10, 0, "1_2147483647")]
+    [InlineData(int.MaxValue, 0, 1, "1_5")] // nothing to grow must not turn into nothing at all
+    public void Past_the_wave_rows_kill_gold_grows_by_the_enemy_factor(int level, int money, int studio4, string gold)
+    {
+        w.User.level = level;
+        SetStudio(4, studio4);
+        var enemy = new EnemyInfoJsonItem { lv1_hp = 100, money = money, money_coe = 1.05f };
+        Assert.Equal(gold, CommonClient.GetKillEnemyReward(enemy)[0]);
+    }
+
     [Fact]
     public void Material_drops_share_one_draw()
     {

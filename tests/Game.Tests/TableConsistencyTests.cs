@@ -108,6 +108,8 @@ public sealed partial class TableConsistencyTests
         foreach (var e in C.Enemies)
         {
             Assert.True(e.lv1_hp > 0 && e.speed > 0 && e.waitTime > 0 && e.money > 0, $"enemy {e.id}: hp, speed, spacing and gold must be positive");
+            // below 1 each level past the wave rows would pay less while its enemies grow
+            Assert.True(e.money_coe >= 1, $"enemy {e.id}: money_coe {e.money_coe} shrinks late kill gold");
             Assert.InRange(e.isBoss, 0, 1);
             var looks = C.Models.Where(m => m.role_type == e.role_type).ToList();
             Assert.True(looks.Count > 0, $"enemy {e.id}: model type {e.role_type} has no model rows");

@@ -94,7 +94,13 @@ public static partial class CommonClient
     public static List<string> GetKillEnemyReward(EnemyInfoJsonItem json_enemy)
     {
         int level = UserLevel();
-        float gold = ((((float)level - 1) * 2) + 1) * json_enemy.money + StudioValue(4);
+        float gold = ((((float)level - 1) * 2) + 1) * json_enemy.money;
+        if (gold > 0)
+        {
+            gold *= LateGoldFactor(level, json_enemy);
+        }
+
+        gold += StudioValue(4);
         var list = new List<string> { Entry((int)MoneyId.gold, SafeInt.FromFloat(gold)) };
         int n = (int)Common.Random(0, 1000);
         float b = StudioValue(5);
@@ -109,6 +115,26 @@ public static partial class CommonClient
         }
 
         return list;
+    }
+
+    /// <summary>Levels above this one replay the wave rows with stronger enemies.</summary>
+    public const int LastWaveRow = 50;
+
+    /// <summary>
+    /// Past the last wave row kill gold also grows by the enemy's <c>money_coe</c> a level: hit points keep growing
+    /// × 1.1 a level while the level rule alone pays only a few percent more, so without it each level there holds
+    /// longer than the one before.
+    /// </summary>
+    public static float LateGoldFactor(int level, EnemyInfoJsonItem json_enemy)
+    {
+        float coe = json_enemy.money_coe;
+        if (level <= LastWaveRow || coe <= 0 || coe == 1)
+        {
+            return 1;
+        }
+
+        // saturates to infinity at absurd levels, which the caller clamps
+        return MathF.Pow(coe, level - LastWaveRow);
     }
 
     /// <summary>The colour of a quality; black outside the table.</summary>

@@ -10,6 +10,9 @@ public sealed class EnemyInfoJsonItem
     public float coe_level;
     public float speed;
     public int money;
+
+    /// <summary>Kill gold's growth a level past the last wave row; 1 (no growth) where the table has no value.</summary>
+    public float money_coe = 1f;
     public float waitTime;
     public int isBoss;
 }
