@@ -21,9 +21,12 @@ public sealed class WindowPlacementTests : IDisposable
     public void A_saved_placement_reads_back_as_it_was()
     {
         var path = Path.Combine(dir, WindowPlacement.FileName);
-        var p = new WindowPlacement(2000, 40, 600, 900, true, "HDMI-\"1\"");
+        var p = new WindowPlacement(2000, 40, 600, 900, DisplayMode.FullScreen, "HDMI-\"1\"", DisplayMode.FullScreen, 1280, 1024);
         Assert.True(p.Save(path));
         Assert.Equal(p, WindowPlacement.Load(path));
+        var q = p with { Mode = DisplayMode.Borderless, FullMode = DisplayMode.Borderless, FullWidth = 0, FullHeight = 0 };
+        Assert.True(q.Save(path));
+        Assert.Equal(q, WindowPlacement.Load(path));
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Null(WindowPlacement.Load(Path.Combine(dir, "missing.json")));
     }
@@ -52,14 +55,58 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData(-5000, -5000, 100, 100, "DP-1", 0, 0, 270, 480)] // far off and tiny: on the monitor at the least size
     public void A_placement_is_fitted_to_its_monitor(int x, int y, int w, int h, string monitor, int ex, int ey, int ew, int eh)
     {
-        var fitted = new WindowPlacement(x, y, w, h, false, monitor).FitTo(TwoMonitors, 270, 480);
-        Assert.Equal(new WindowPlacement(ex, ey, ew, eh, false, monitor), fitted);
+        var fitted = new WindowPlacement(x, y, w, h, DisplayMode.Window, monitor).FitTo(TwoMonitors, 270, 480);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh, DisplayMode.Window, monitor), fitted);
     }
 
     [Fact]
     public void A_placement_on_a_monitor_that_is_gone_gives_none()
     {
-        Assert.Null(new WindowPlacement(2000, 0, 540, 960, true, "HDMI-1").FitTo(new[] { TwoMonitors[0] }, 270, 480));
-        Assert.Null(new WindowPlacement(0, 0, 540, 960, false, "DP-1").FitTo(Array.Empty<MonitorArea>(), 270, 480));
+        Assert.Null(new WindowPlacement(2000, 0, 540, 960, DisplayMode.Borderless, "HDMI-1").FitTo(new[] { TwoMonitors[0] }, 270, 480));
+        Assert.Null(new WindowPlacement(0, 0, 540, 960, DisplayMode.Window, "DP-1").FitTo(Array.Empty<MonitorArea>(), 270, 480));
+    }
+
+    // the rest of the file is sound: only the mode falls back, the window keeps its place
+    [Theory]
+    [InlineData("\"mode\": \"fullscreen\", \"fullMode\": \"fullscreen\"", DisplayMode.FullScreen, DisplayMode.FullScreen, null)]
+    [InlineData("\"fullScreen\": true", DisplayMode.Borderless, DisplayMode.Borderless, null)] // a file from before the modes
+    [InlineData("\"mode\": \"kiosk\", \"fullScreen\": true", DisplayMode.Window, DisplayMode.Borderless, "mode = \"kiosk\"")]
+    [InlineData("\"mode\": 2", DisplayMode.Window, DisplayMode.Borderless, "mode = 2")]
+    [InlineData("\"mode\": \"FullScreen\"", DisplayMode.Window, DisplayMode.Borderless, "mode = \"FullScreen\"")]
+    [InlineData("\"mode\": \"borderless\", \"fullMode\": \"window\"", DisplayMode.Borderless, DisplayMode.Borderless, "fullMode = \"window\"")]
+    [InlineData("\"mode\": \"window\", \"fullMode\": null", DisplayMode.Window, DisplayMode.Borderless, "fullMode = null")]
+    public void A_saved_mode_is_read_and_a_damaged_one_falls_back_with_one_line(string fields, DisplayMode mode, DisplayMode fullMode, string? said)
+    {
+        var path = Path.Combine(dir, WindowPlacement.FileName);
+        File.WriteAllText(path, "{\"x\": 10, \"y\": 20, \"width\": 500, \"height\": 900, \"monitor\": \"DP-1\", " + fields + "}");
+        var errors = new List<string>();
+        var p = WindowPlacement.Load(path, errors.Add);
+        Assert.Equal((10, 20, 500, 900, mode, fullMode), (p!.X, p.Y, p.Width, p.Height, p.Mode, p.FullMode));
+        if (said == null)
+        {
+            Assert.Empty(errors);
+        }
+        else
+        {
+            Assert.Contains(said, Assert.Single(errors));
+        }
+    }
+
+    // what a launch opens in on a monitor whose video mode is 1920 x 1080
+    [Theory]
+    [InlineData(DisplayMode.Window, 0, 0, 1920, 1080, DisplayMode.Window, false)]
+    [InlineData(DisplayMode.Borderless, 0, 0, 1920, 1080, DisplayMode.Borderless, false)]
+    [InlineData(DisplayMode.FullScreen, 1920, 1080, 1920, 1080, DisplayMode.FullScreen, false)]
+    [InlineData(DisplayMode.FullScreen, 2560, 1440, 1920, 1080, DisplayMode.Window, true)] // a size this monitor does not have
+    [InlineData(DisplayMode.FullScreen, 0, 0, 1920, 1080, DisplayMode.Window, true)]
+    [InlineData(DisplayMode.Borderless, 0, 0, 0, 0, DisplayMode.Window, true)] // no video mode to fill
+    [InlineData(DisplayMode.FullScreen, 0, 0, 0, 0, DisplayMode.Window, true)]
+    [InlineData(DisplayMode.Window, 0, 0, 0, 0, DisplayMode.Window, false)]
+    public void A_mode_the_monitor_cannot_give_opens_in_a_window(DisplayMode saved, int fw, int fh, int mw, int mh, DisplayMode opens, bool said)
+    {
+        var errors = new List<string>();
+        var p = new WindowPlacement(0, 0, 540, 960, saved, "DP-1", DisplayMode.FullScreen, fw, fh);
+        Assert.Equal(opens, p.ModeOn(mw, mh, errors.Add));
+        Assert.Equal(said ? 1 : 0, errors.Count);
     }
 }

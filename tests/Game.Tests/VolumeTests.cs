@@ -52,18 +52,6 @@ public sealed class VolumeTests : IDisposable
         Assert.True(GameModule.Instance.userInfo.isOpenMusic);
     }
 
-    [Fact]
-    public void The_full_screen_switch_toggles_the_window_and_its_mark_follows()
-    {
-        h.Script("press ClickSetting", "press ClickFullScreen");
-        Assert.True(Display.fullScreen);
-        var mark = Settings.goFullScreen!;
-        Assert.True(mark.activeSelf);
-        h.Script("press ClickFullScreen");
-        Assert.False(Display.fullScreen);
-        Assert.False(mark.activeSelf);
-    }
-
     [Theory]
     [InlineData("abc")]
     [InlineData("150")]

@@ -79,6 +79,33 @@ public sealed class DesktopTests
         Assert.Equal((int)(1024 * 0.85f), d.Height);
     }
 
+    [DesktopFact]
+    public void Exclusive_full_screen_chosen_in_the_settings_comes_back_and_a_damaged_mode_opens_a_window()
+    {
+        using var x = new XServer(1280, 1024);
+        using var run = new WindowRun();
+        File.WriteAllText(Path.Combine(run.SaveDir, "prefs.json"), ReturningPlayer);
+        run.Start("waitfor UI_Game/NodeMiddle/UI_Fight/NodeTop/ButtonSetting\npress ClickSetting\nwait 0.5\npress ClickDisplayFullScreen\nwait 1\nquit", x.Display);
+        Assert.Equal(0, run.Finish());
+        var saved = File.ReadAllText(Path.Combine(run.SaveDir, "window.json"));
+        Assert.Contains("\"mode\": \"fullscreen\"", saved);
+
+        run.Start("wait 1\nlive 2\nquit", x.Display);
+        run.WaitForLog("script: live");
+        var g = x.Geometry(x.Window());
+        Assert.Equal(0, run.Finish());
+        Assert.Equal((1280, 1024), (g.Width, g.Height));
+        Assert.Contains("window: full screen (exclusive) (1280 x 1024)", run.Log);
+
+        File.WriteAllText(Path.Combine(run.SaveDir, "window.json"), saved.Replace("\"fullscreen\",\n  \"fullMode\"", "\"cinema\",\n  \"fullMode\""));
+        run.Start("wait 1\nlive 2\nquit", x.Display);
+        run.WaitForLog("script: live");
+        var w = x.Geometry(x.Window());
+        Assert.Equal(0, run.Finish());
+        Assert.True(w.Height < 1024, "a window, not the whole screen: " + w);
+        Assert.Contains("显示模式无法读取，改用窗口: mode = \"cinema\"", run.Log);
+    }
+
     private static (int, int) PngSize(byte[] png) =>
         ((png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19], (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
 }

@@ -12,7 +12,7 @@ namespace MergeDefense.Engine;
 /// <see cref="World.Tick"/> with the time measured by the host's own clock, then drawing (<see cref="BeforeInterface"/>
 /// for cameras that fill render textures, the interface, <see cref="AfterInterface"/>) and any screenshot asked for.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IDisplayHost
 {
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoWindowExitCode = 4;
@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private readonly string? placementPath;
     private bool disposed;
     private WindowPlacement? windowed;
+    private ExclusiveCheck? exclusiveCheck;
     private bool focused = true;
     private IFrameScript? script;
     private Backend.WindowInput? devices;
@@ -89,9 +90,12 @@ public sealed class WindowHost : IDisposable
                 Raylib.SetWindowSize(saved.Width, saved.Height);
                 Raylib.SetWindowPosition(saved.X, saved.Y);
                 windowed = saved;
-                if (saved.FullScreen)
+                Display.lastFullMode = saved.FullMode;
+                int monitor = Raylib.GetCurrentMonitor();
+                var mode = saved.ModeOn(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                if (mode != DisplayMode.Window)
                 {
-                    SetFullScreen(true);
+                    Display.SetMode(mode);
                 }
             }
             else
@@ -110,30 +114,147 @@ public sealed class WindowHost : IDisposable
     /// <summary>The window icon below the data folder.</summary>
     public const string IconFile = "icon.png";
 
-    /// <summary>True while the window fills its monitor (borderless, the picture letterboxed).</summary>
-    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>True while the window fills its monitor, in either full-screen mode.</summary>
+    public bool IsFullScreen => Mode != DisplayMode.Window;
 
-    /// <summary>Fills the monitor the window is on, or goes back to the window it was.</summary>
-    public void SetFullScreen(bool on)
+    /// <inheritdoc/>
+    public DisplayMode Mode =>
+        Raylib.IsWindowFullscreen() ? DisplayMode.FullScreen
+        : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? DisplayMode.Borderless
+        : DisplayMode.Window;
+
+    /// <summary>Fills the monitor the window is on (borderless), or goes back to the window it was.</summary>
+    public void SetFullScreen(bool on) => TrySetMode(on ? DisplayMode.Borderless : DisplayMode.Window);
+
+    /// <inheritdoc/>
+    public bool TrySetMode(DisplayMode mode)
     {
-        if (on == IsFullScreen)
+        var from = Mode;
+        if (mode == from)
         {
-            return;
+            return true;
         }
 
-        if (on)
+        if (from == DisplayMode.Window)
         {
             RememberWindow();
         }
 
-        Raylib.ToggleBorderlessWindowed();
-        if (!on && windowed != null)
+        // raylib's two toggles do not undo each other: every change goes through the window
+        LeaveFullScreen(from);
+        bool ok = mode switch
+        {
+            DisplayMode.Borderless => EnterBorderless(),
+            DisplayMode.FullScreen => EnterExclusive(),
+            _ => true,
+        };
+        if (!ok)
+        {
+            LeaveFullScreen(Mode);
+        }
+
+        Log.Info("window: " + LogName(ok ? mode : DisplayMode.Window) + " (" + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight() + ")");
+        SavePlacement();
+        return ok;
+    }
+
+    private static string LogName(DisplayMode m) => m switch
+    {
+        DisplayMode.Borderless => "full screen (borderless)",
+        DisplayMode.FullScreen => "full screen (exclusive)",
+        _ => "windowed",
+    };
+
+    private void LeaveFullScreen(DisplayMode from)
+    {
+        exclusiveCheck = null;
+        if (from == DisplayMode.Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (from == DisplayMode.FullScreen)
+        {
+            // leaving keeps the monitor's size: the window's own comes back from what was remembered
+            Raylib.ToggleFullscreen();
+            if (windowed != null)
+            {
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+                Raylib.SetWindowPosition(windowed.X, windowed.Y);
+            }
+        }
+        else
+        {
+            return;
+        }
+
+        if (from == DisplayMode.Borderless && windowed != null)
         {
             Raylib.SetWindowSize(windowed.Width, windowed.Height);
             Raylib.SetWindowPosition(windowed.X, windowed.Y);
         }
+    }
 
-        Log.Info(on ? "window: full screen" : "window: windowed");
+    private static bool EnterBorderless()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        return Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    // exclusive full screen at the monitor's own video mode, so the desktop's resolution is not changed; raylib takes
+    // the mode's size from the window's, which must be set first
+    private bool EnterExclusive()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0)
+        {
+            return false;
+        }
+
+        Raylib.SetWindowSize(w, h);
+        Raylib.ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen())
+        {
+            return false;
+        }
+
+        exclusiveCheck = new ExclusiveCheck(w, h, clock.Elapsed.TotalSeconds + ExclusiveWaitSeconds);
+        return true;
+    }
+
+    // how long the system may take to hand the window the monitor's mode
+    private const double ExclusiveWaitSeconds = 2;
+
+    private sealed record ExclusiveCheck(int Width, int Height, double Until);
+
+    // the window system answers a mode change some frames later; a window that never gets the mode's size is taken
+    // back to a window, so a failed switch cannot leave a black or unusable screen
+    private void CheckExclusive()
+    {
+        if (exclusiveCheck is not { } c)
+        {
+            return;
+        }
+
+        if (!Raylib.IsWindowFullscreen())
+        {
+            exclusiveCheck = null;
+            return;
+        }
+
+        if (Raylib.GetRenderWidth() == c.Width && Raylib.GetRenderHeight() == c.Height)
+        {
+            exclusiveCheck = null;
+            return;
+        }
+
+        if (clock.Elapsed.TotalSeconds < c.Until)
+        {
+            return;
+        }
+
+        Log.Error("无法切换到全屏 (" + c.Width + " x " + c.Height + ", 实际 " + Raylib.GetRenderWidth() + " x " + Raylib.GetRenderHeight() + ")，已回到窗口");
+        TrySetMode(DisplayMode.Window);
     }
 
     /// <summary>The monitors there are now.</summary>
@@ -298,6 +419,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> seconds: input, events, update, drawing.</summary>
     public void Frame(double now, float dt)
     {
+        CheckExclusive();
         UpdateLayout();
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
@@ -422,7 +544,7 @@ public sealed class WindowHost : IDisposable
             }
         }
 
-        windowed = new WindowPlacement(x, y, w, h, false, monitor);
+        windowed = new WindowPlacement(x, y, w, h, DisplayMode.Window, monitor);
     }
 
     private void SavePlacement()
@@ -435,7 +557,15 @@ public sealed class WindowHost : IDisposable
         RememberWindow();
         if (windowed != null)
         {
-            (windowed with { FullScreen = IsFullScreen }).Save(placementPath);
+            var mode = Mode;
+            bool exclusive = mode == DisplayMode.FullScreen;
+            (windowed with
+            {
+                Mode = mode,
+                FullMode = Display.lastFullMode,
+                FullWidth = exclusive ? Raylib.GetScreenWidth() : 0,
+                FullHeight = exclusive ? Raylib.GetScreenHeight() : 0,
+            }).Save(placementPath);
         }
     }
 

@@ -9,20 +9,6 @@ public partial class UI_Setting
     /// <summary>The label of the focus-pause switch.</summary>
     public const string PauseOnBlurText = "窗口失去焦点时暂停";
 
-    /// <summary>The label of the full-screen switch (borderless at the monitor's size; F11 does the same).</summary>
-    public const string FullScreenText = "全屏";
-
-    /// <summary>The mark shown while the window fills the screen.</summary>
-    public GameObject? goFullScreen;
-
-    /// <summary>Switches between the window and full screen.</summary>
-    public void ClickFullScreen()
-    {
-        AudioModule.Instance.PlaySound(SoundType.Button_Click);
-        Display.ToggleFullScreen();
-        goFullScreen?.SetActive(Display.fullScreen);
-    }
-
     /// <summary>The label of the fewer-effects switch.</summary>
     public const string FewerEffectsText = "减少特效";
 
@@ -52,13 +38,13 @@ public partial class UI_Setting
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
         EffectSettings.FewerEffects = !EffectSettings.FewerEffects;
         goFewerEffects?.SetActive(EffectSettings.FewerEffects);
-        goFullScreen?.SetActive(Display.fullScreen);
     }
 
     private void UpdateMoreRows()
     {
         goPauseOnBlur?.SetActive(SpeedModule.PauseOnBlur);
         goFewerEffects?.SetActive(EffectSettings.FewerEffects);
+        UpdateDisplayRow();
         UpdateVolumeRows();
         UpdateKeyRows();
     }
@@ -75,7 +61,7 @@ public partial class UI_Setting
         panel.sizeDelta = new Vector2(panel.sizeDelta.X, PanelHeight);
         goPauseOnBlur = SwitchRow(panel, "ButtonPauseOnBlur", PauseOnBlurText, FirstRowY, ClickPauseOnBlur, nameof(ClickPauseOnBlur));
         goFewerEffects = SwitchRow(panel, "ButtonFewerEffects", FewerEffectsText, FirstRowY - 150, ClickFewerEffects, nameof(ClickFewerEffects), 334, -173);
-        goFullScreen = SwitchRow(panel, "ButtonFullScreen", FullScreenText, FirstRowY - 150, ClickFullScreen, nameof(ClickFullScreen), 334, 173);
+        BuildDisplayRow(panel, FirstRowY - 150, 334, 173);
         BuildVolumeRows(panel, FirstRowY - 280);
         BuildKeyRows(panel, FirstRowY - 460);
 
