@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeDefense.Engine;
+using MergeDefense.Packer;
 
 namespace MergeDefense.Tests;
 
@@ -40,9 +41,9 @@ public sealed class PrefabDocumentTests
         Assert.Null(r3.Transform.Scale);
         Assert.Equal("@../Root3D", root.Children[1].Components[0].Find("target")!.Value.GetString());
 
-        string json = doc.ToJson();
+        string json = PrefabWriter.ToJson(doc.Root);
         var again = PrefabDocument.Parse(json, "ui_sample");
-        Assert.Equal(json, again.ToJson());
+        Assert.Equal(json, PrefabWriter.ToJson(again.Root));
         Assert.Contains("\"合成守卫\"", json);
     }
 

@@ -355,7 +355,7 @@ public sealed class ContentPacker
             return null;
         }
 
-        string json = PrefabDocument.FromRoot(root, rel).ToJson();
+        string json = PrefabWriter.ToJson(root);
         try
         {
             PrefabDocument.Parse(json, rel);

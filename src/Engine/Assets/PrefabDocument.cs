@@ -1,13 +1,12 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace MergeDefense.Engine;
 
 /// <summary>
 /// A prefab document: a tree of <see cref="PrefabNode"/> read from JSON (comments and trailing commas allowed). The packer
-/// reads source documents, which may nest others with "use", and writes flat ones; the game reads only the flat form.
+/// reads source documents, which may nest others with "use", and writes flat ones; the game reads only the flat form and
+/// instantiates from this model.
 /// Every fault is a <see cref="PrefabException"/> naming the source and the JSON path.
 /// </summary>
 public sealed class PrefabDocument
@@ -38,22 +37,6 @@ public sealed class PrefabDocument
 
     /// <summary>Reads a source document, where a node may nest another with "use" and then needs no name of its own.</summary>
     public static PrefabDocument ParseSource(string json, string sourceName) => Read(json, sourceName, true);
-
-    /// <summary>Wraps an already built tree (the packer's flattened result).</summary>
-    public static PrefabDocument FromRoot(PrefabNode root, string sourceName) => new(root, sourceName);
-
-    /// <summary>Writes the document as flat JSON with fixed formatting: the same tree always gives the same text.</summary>
-    public string ToJson()
-    {
-        var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            WriteNode(w, Root);
-        }
-
-        ms.WriteByte((byte)'\n');
-        return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
-    }
 
     private static PrefabDocument Read(string json, string sourceName, bool source)
     {
@@ -320,103 +303,4 @@ public sealed class PrefabDocument
 
         return a;
     }
-
-    private static void WriteNode(Utf8JsonWriter w, PrefabNode n)
-    {
-        w.WriteStartObject();
-        w.WriteString("name", n.Name);
-        if (!n.Active)
-        {
-            w.WriteBoolean("active", false);
-        }
-
-        if (n.Tag.Length > 0)
-        {
-            w.WriteString("tag", n.Tag);
-        }
-
-        if (n.Use != null)
-        {
-            w.WriteString("use", n.Use);
-        }
-
-        if (n.Transform is { } t)
-        {
-            w.WriteStartObject("transform");
-            WriteVec(w, "position", t.Position);
-            WriteVec(w, "rotation", t.Rotation);
-            WriteVec(w, "scale", t.Scale);
-            w.WriteEndObject();
-        }
-        else if (n.Rect is { } r)
-        {
-            w.WriteStartObject("rect");
-            WriteVec(w, "anchorMin", r.AnchorMin);
-            WriteVec(w, "anchorMax", r.AnchorMax);
-            WriteVec(w, "pivot", r.Pivot);
-            WriteVec(w, "position", r.Position);
-            WriteVec(w, "size", r.Size);
-            WriteVec(w, "rotation", r.Rotation);
-            WriteVec(w, "scale", r.Scale);
-            w.WriteEndObject();
-        }
-
-        if (n.Components.Count > 0)
-        {
-            w.WriteStartArray("components");
-            foreach (var c in n.Components)
-            {
-                w.WriteStartObject();
-                w.WriteString("type", c.Type);
-                foreach (var f in c.Fields)
-                {
-                    w.WritePropertyName(f.Name);
-                    f.Value.WriteTo(w);
-                }
-
-                w.WriteEndObject();
-            }
-
-            w.WriteEndArray();
-        }
-
-        if (n.Children.Count > 0)
-        {
-            w.WriteStartArray("children");
-            foreach (var c in n.Children)
-            {
-                WriteNode(w, c);
-            }
-
-            w.WriteEndArray();
-        }
-
-        w.WriteEndObject();
-    }
-
-    private static void WriteVec(Utf8JsonWriter w, string name, Vector2? v)
-    {
-        if (v is { } x)
-        {
-            w.WriteStartArray(name);
-            w.WriteRawValue(Num(x.X));
-            w.WriteRawValue(Num(x.Y));
-            w.WriteEndArray();
-        }
-    }
-
-    private static void WriteVec(Utf8JsonWriter w, string name, Vector3? v)
-    {
-        if (v is { } x)
-        {
-            w.WriteStartArray(name);
-            w.WriteRawValue(Num(x.X));
-            w.WriteRawValue(Num(x.Y));
-            w.WriteRawValue(Num(x.Z));
-            w.WriteEndArray();
-        }
-    }
-
-    // shortest text that reads back as the same float
-    private static string Num(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 }
