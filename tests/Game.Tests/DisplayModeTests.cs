@@ -7,7 +7,9 @@ public sealed class DisplayModeTests : IDisposable
 {
     private static readonly Dictionary<string, string> Player = new()
     {
-        ["private_finish"] = "1", ["keyGuide"] = "guideIndex_4|isGuideSuccess_1", ["isNewUser"] = "0",
+        ["private_finish"] = "1",
+        ["keyGuide"] = "guideIndex_4|isGuideSuccess_1",
+        ["isNewUser"] = "0",
     };
 
     private readonly GameHarness h = GameHarness.BootLoaded(Player);
