@@ -160,6 +160,25 @@ public sealed class HudTests : IDisposable
         Assert.Contains(Fight.cd_autoMake!.text!.text, new[] { "19:58", "19:59" });
     }
 
+    [Fact]
+    public void A_flight_cut_short_by_the_panel_switching_off_does_not_stop_automatic_merging()
+    {
+        PutOnBench(2, 1, 1);
+        PutOnBench(4, 1, 1);
+        GameController.Instance.ChangeAutoMakeUp(true, 1200);
+        h.Step(0.2);
+        Fight.enabled = false;
+        Assert.False(GameController.Instance.isAutoMaking);
+        Assert.False(Fight.imageTouchRole!.gameObject.activeSelf);
+        Assert.All(new[] { 2, 4 }, id => Assert.False(Fight.GetItemRoleById(id)!.isTouch));
+        Fight.enabled = true;
+
+        // the next soldier on the bench sets it going again
+        PutOnBench(9, 1, 1);
+        h.Step(1);
+        Assert.Equal(new[] { 1, 2 }, BenchLevels().Order());
+    }
+
     [Theory]
     [InlineData(1200f, "20:00")]
     [InlineData(59.9f, "00:59")]

@@ -36,10 +36,10 @@ public sealed class Sequence : Tween
         s.current = first;
 
         // the new sequence is stepped in the same frames as the tween it takes over
-        s.Fresh = first.Fresh;
-        first.Fresh = false;
-        if (first.IsActive())
+        if (first.IsActive() && first.Parent == null)
         {
+            s.Fresh = first.Fresh;
+            first.Fresh = false;
             first.Parent = s;
         }
 
@@ -77,7 +77,12 @@ public sealed class Sequence : Tween
                 var c = current;
                 if (c.IsActive())
                 {
-                    c.Step(dt);
+                    // a tween that another sequence runs is only watched here, or it would go twice as fast
+                    if (ReferenceEquals(c.Parent, this))
+                    {
+                        c.Step(dt);
+                    }
+
                     if (c.IsActive() || !IsActive())
                     {
                         return;
@@ -87,7 +92,7 @@ public sealed class Sequence : Tween
                 current = null;
                 if (c.State == TweenState.Killed)
                 {
-                    // killed before the sequence could see it (a tween already dead when it was chained)
+                    // killed where the sequence could not hear of it (dead when chained, or run by another sequence)
                     Kill();
                     return;
                 }

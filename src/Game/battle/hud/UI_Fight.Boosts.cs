@@ -44,13 +44,18 @@ public partial class UI_Fight
         imageTouchRole.transform.localPosition = PanelPos(itemA.transform);
         imageTouchRole.gameObject.SetActive(true);
         itemA.BeTouch(true);
-        // a fly cut short by the panel going away must not stop merging for good
         this.TweenLocalMove(imageTouchRole.transform, PanelPos(itemB.transform), AutoMakeUpMoveTime).OnComplete(() =>
         {
             game.isAutoMaking = false;
             game.HomingRoleCtrl();
             RoleModule.Instance.MakeUp(a, b);
-        }).OnKill(() => game.isAutoMaking = false);
+        }).OnKill(() =>
+        {
+            // cut short with the panel: the soldier shows in its place again and merging is free to try later
+            itemA.BeTouch(false);
+            HomingTouch();
+            game.isAutoMaking = false;
+        });
     }
 
     /// <summary>Offers the automatic-merge video, once unlocked.</summary>
