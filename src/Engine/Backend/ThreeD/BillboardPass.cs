@@ -340,13 +340,26 @@ internal sealed class BillboardPass : IDisposable
     private static unsafe Texture2D MakeTexture(ParticleTexture kind)
     {
         const int n = TextureSize;
+
+        // the mip chain is averaged here: the driver's mipmap generation cost more than a hundred milliseconds of the
+        // first frame on a software renderer
+        int levels = 1, bytes = 0;
+        for (int w = n; ; w /= 2, levels++)
+        {
+            bytes += w * w * 4;
+            if (w == 1)
+            {
+                break;
+            }
+        }
+
         var img = new Raylib_cs.Image
         {
             Width = n,
             Height = n,
-            Mipmaps = 1,
+            Mipmaps = levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc(n * n * 4),
+            Data = Raylib.MemAlloc((uint)bytes),
         };
         var px = (byte*)img.Data;
         for (int y = 0; y < n; y++)
@@ -369,9 +382,28 @@ internal sealed class BillboardPass : IDisposable
             }
         }
 
+        var src = px;
+        for (int w = n / 2; w >= 1; w /= 2)
+        {
+            var dst = src + (w * 2 * w * 2 * 4);
+            for (int y = 0; y < w; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    int s0 = (((y * 2) * w * 2) + (x * 2)) * 4;
+                    int s1 = s0 + (w * 2 * 4);
+                    int sum = src[s0 + 3] + src[s0 + 7] + src[s1 + 3] + src[s1 + 7];
+                    int i = ((y * w) + x) * 4;
+                    dst[i] = dst[i + 1] = dst[i + 2] = 255;
+                    dst[i + 3] = (byte)((sum + 2) / 4);
+                }
+            }
+
+            src = dst;
+        }
+
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
