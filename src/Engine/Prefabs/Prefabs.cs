@@ -14,6 +14,9 @@ public static class Prefabs
 {
     private static readonly ConcurrentDictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
 
+    // replaced whole, never changed, so that plans made on other threads read it safely
+    private static volatile ComponentIndex? componentTypes;
+
     /// <summary>How many prefab instances were built so far (the benchmark checks that play reuses them).</summary>
     public static long InstantiateCount { get; private set; }
 
@@ -74,10 +77,31 @@ public static class Prefabs
             return t;
         }
 
-        t = null;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var index = componentTypes;
+        if (index == null || assemblies.Length != index.Assemblies)
         {
-            if (asm.IsDynamic)
+            index = new ComponentIndex(IndexComponentTypes(assemblies), assemblies.Length);
+            componentTypes = index;
+        }
+
+        index.Types.TryGetValue(name, out t);
+        TypeCache[name] = t;
+        return t;
+    }
+
+    private sealed record ComponentIndex(Dictionary<string, Type> Types, int Assemblies);
+
+    // one pass over the assemblies that can hold components (the engine's and those that use it), the first of a
+    // name winning as the old per-name scan did; walking every type of the runtime for each new name slowed the start
+    private static Dictionary<string, Type> IndexComponentTypes(Assembly[] assemblies)
+    {
+        var engine = typeof(Component).Assembly;
+        string? engineName = engine.GetName().Name;
+        var index = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var asm in assemblies)
+        {
+            if (asm.IsDynamic || (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)))
             {
                 continue;
             }
@@ -94,20 +118,13 @@ public static class Prefabs
 
             foreach (var x in types)
             {
-                if (x.Name == name && typeof(Component).IsAssignableFrom(x) && !x.IsAbstract)
+                if (typeof(Component).IsAssignableFrom(x) && !x.IsAbstract)
                 {
-                    t = x;
-                    break;
+                    index.TryAdd(x.Name, x);
                 }
-            }
-
-            if (t != null)
-            {
-                break;
             }
         }
 
-        TypeCache[name] = t;
-        return t;
+        return index;
     }
 }
