@@ -197,6 +197,7 @@ public static class Program
         private double last = -1;
         private double loadingLongest;
         private bool loadingSeen;
+        private readonly List<string> loadingSlow = new();
         private double arrangedAt = -1;
         private bool shotTaken;
 
@@ -213,7 +214,13 @@ public static class Program
             // a frame of the loading view ends where the next begins
             if (loadingSeen && last >= 0)
             {
-                loadingLongest = Math.Max(loadingLongest, (now - last) * 1000);
+                double ms = (now - last) * 1000;
+                int loadingStage = LoadingController.Instance != null ? LoadingController.Instance.loadIndex - 1 : -1;
+                loadingLongest = Math.Max(loadingLongest, ms);
+                if (ms > 50)
+                {
+                    loadingSlow.Add(string.Format(CultureInfo.InvariantCulture, "{0:F0} ms (stage {1})", ms, loadingStage));
+                }
             }
 
             loadingSeen = arrangedAt < 0 && UI_LoadingScene.HasView && UI_LoadingScene.Instance.gameObject.activeInHierarchy;
@@ -263,6 +270,11 @@ public static class Program
             }
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "loading: longest frame {0:F1} ms", loadingLongest));
+            if (loadingSlow.Count > 0)
+            {
+                Console.WriteLine("loading frames over 50 ms: " + string.Join(", ", loadingSlow));
+            }
+
             frameMs.Sort();
             double median = frameMs[frameMs.Count / 2];
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window battle view: median frame {0:F2} ms, p95 {1:F2} ms over {2} frames", median, frameMs[(int)(frameMs.Count * 0.95)], frameMs.Count));
