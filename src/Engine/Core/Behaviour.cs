@@ -177,7 +177,8 @@ public abstract class Behaviour : Component
     /// <summary>Re-evaluates wake and enable state after a change of enabled flag or hierarchy activation.</summary>
     internal void Refresh()
     {
-        if (IsDestroyed || Dormant)
+        // one being removed may not come back from its own OnDisable
+        if (IsDestroyed || Dormant || Detaching)
         {
             return;
         }

@@ -19,6 +19,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True while its disable and destroy callbacks run, so that they cannot start the same removal again.</summary>
+    internal bool Detaching { get; set; }
+
     /// <summary>Shorthand for <see cref="GameObject.GetComponent{T}"/> on the owning object.</summary>
     public T? GetComponent<T>()
         where T : class => gameObject.GetComponent<T>();

@@ -3,9 +3,15 @@ namespace MergeDefense.Engine;
 /// <summary>A scene object: a name, a tag, an activation flag, one transform and an ordered list of components.</summary>
 public sealed class GameObject
 {
+    // callbacks may add, remove or reparent what a walk is visiting, so walks go over a copy on this stack: each call
+    // takes the slice above its caller's and gives it back, so nesting costs no allocation once the stack has grown
+    [ThreadStatic]
+    private static List<Component>? walkStack;
+
     private readonly List<Component> components = new();
     private bool activeSelfValue = true;
     private bool activeInHierarchyValue = true;
+    private bool dying;
 
     /// <summary>Creates an active root object with a plain transform.</summary>
     public GameObject(string name = "GameObject")
@@ -53,7 +59,8 @@ public sealed class GameObject
     /// <summary>Destroys an object with its children and components.</summary>
     public static void Destroy(GameObject? obj)
     {
-        if (obj == null || obj.IsDestroyed)
+        // a destroy asked for from a callback of the same destroy is already under way
+        if (obj == null || obj.IsDestroyed || obj.dying)
         {
             return;
         }
@@ -211,7 +218,7 @@ public sealed class GameObject
     /// <summary>Activates or deactivates the object; behaviours below it get their enable or disable callbacks.</summary>
     public void SetActive(bool value)
     {
-        if (activeSelfValue == value || IsDestroyed)
+        if (activeSelfValue == value || IsDestroyed || dying)
         {
             return;
         }
@@ -223,18 +230,22 @@ public sealed class GameObject
     /// <summary>Removes a component (not the transform) and runs its disable and destroy callbacks.</summary>
     public static void DestroyComponent(Component c)
     {
-        if (c is Transform || c.IsDestroyed)
+        if (c is Transform || c.IsDestroyed || c.Detaching)
         {
             return;
         }
 
         c.gameObject.components.Remove(c);
-        c.OnDetached();
-        c.IsDestroyed = true;
+        Detach(c);
     }
 
     internal void RefreshActiveInHierarchy()
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         bool want = activeSelfValue && (transform.Parent == null || transform.Parent.gameObject.activeInHierarchy);
         if (want == activeInHierarchyValue)
         {
@@ -242,42 +253,11 @@ public sealed class GameObject
         }
 
         activeInHierarchyValue = want;
-        {
-            // behaviours first, then children, so a parent is enabled before its children (and disabled likewise)
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Behaviour b)
-                {
-                    b.Refresh();
-                }
-            }
-
-            var kids = transform.Children;
-            for (int i = 0; i < kids.Count; i++)
-            {
-                kids[i].gameObject.RefreshActiveInHierarchy();
-            }
-        }
+        RefreshTree(wake: false);
     }
 
     /// <summary>Wakes the behaviours that were attached dormant (after a prefab's fields were filled).</summary>
-    internal void WakeTree()
-    {
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b)
-            {
-                b.Dormant = false;
-                b.Refresh();
-            }
-        }
-
-        // an awake step may reparent its children: walk a copy
-        foreach (var k in transform.Children.ToArray())
-        {
-            k.gameObject.WakeTree();
-        }
-    }
+    internal void WakeTree() => RefreshTree(wake: true);
 
     internal void RecomputeActiveFlagsSilently()
     {
@@ -290,26 +270,138 @@ public sealed class GameObject
 
     internal void SetActiveSelfSilently(bool value) => activeSelfValue = value;
 
+    private static void Detach(Component c)
+    {
+        c.Detaching = true;
+        c.OnDetached();
+        c.IsDestroyed = true;
+        c.Detaching = false;
+    }
+
     private void DestroyNow()
     {
-        // children go first, like the callbacks of a component engine
-        var kids = transform.Children.ToArray();
-        foreach (var k in kids)
-        {
-            k.gameObject.DestroyNow();
-        }
+        dying = true;
 
-        for (int i = components.Count - 1; i >= 0; i--)
+        // children go first, then components from the last; a callback may add either meanwhile (an effect spawned in
+        // OnDestroy, say), and those go too, so nothing is left alive under a destroyed object
+        for (int round = 0; round < 16; round++)
         {
-            var c = components[i];
-            c.OnDetached();
-            c.IsDestroyed = true;
+            bool any = false;
+            while (FirstLiveChild() is { } k)
+            {
+                any = true;
+                k.DestroyNow();
+            }
+
+            while (LastLiveComponent() is { } c)
+            {
+                any = true;
+                Detach(c);
+            }
+
+            if (!any)
+            {
+                break;
+            }
         }
 
         IsDestroyed = true;
         activeInHierarchyValue = false;
         transform.DetachForDestroy();
         World.HierarchyChanged();
+    }
+
+    private GameObject? FirstLiveChild()
+    {
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var go = kids[i].gameObject;
+            if (!go.dying)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    private Component? LastLiveComponent()
+    {
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && !c.Detaching)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // behaviours first, then children, so a parent is enabled before its children (and disabled likewise); each one
+    // works out its state from where it stands when reached, so one moved or switched meanwhile is still right, and a
+    // child moved elsewhere by an awake step is still part of its prefab and wakes too
+    private void RefreshTree(bool wake)
+    {
+        var stack = walkStack ??= new();
+        int from = PushBehaviours(stack);
+        try
+        {
+            for (int i = from; i < stack.Count; i++)
+            {
+                var b = (Behaviour)stack[i];
+                if (wake)
+                {
+                    b.Dormant = false;
+                }
+
+                b.Refresh();
+            }
+
+            stack.RemoveRange(from, stack.Count - from);
+            PushChildren(stack);
+            for (int i = from; i < stack.Count; i++)
+            {
+                var go = stack[i].gameObject;
+                if (wake)
+                {
+                    go.WakeTree();
+                }
+                else
+                {
+                    go.RefreshActiveInHierarchy();
+                }
+            }
+        }
+        finally
+        {
+            stack.RemoveRange(from, stack.Count - from);
+        }
+    }
+
+    private int PushBehaviours(List<Component> stack)
+    {
+        int from = stack.Count;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour)
+            {
+                stack.Add(components[i]);
+            }
+        }
+
+        return from;
+    }
+
+    private void PushChildren(List<Component> stack)
+    {
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            stack.Add(kids[i]);
+        }
     }
 
     /// <inheritdoc/>

@@ -36,10 +36,16 @@ public sealed class TimerScheduler
 
     internal void Add(Behaviour owner, Action action, float delay, float period)
     {
-        if (period == 0)
+        if (period == 0 || float.IsNaN(period))
         {
             // a zero period would spin forever inside one frame
             period = Time.FixedStep;
+        }
+
+        // a due time of NaN compares false with everything and would stall the heap for every other timer
+        if (float.IsNaN(delay))
+        {
+            delay = 0;
         }
 
         // entries never leave this class, so reusing them cannot surprise a caller

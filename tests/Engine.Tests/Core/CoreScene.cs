@@ -1,0 +1,82 @@
+using MergeDefense.Engine;
+
+namespace MergeDefense.Tests.Core;
+
+/// <summary>An empty scene for one test, and a call log its probes write to.</summary>
+public abstract class CoreScene : IDisposable
+{
+    protected CoreScene()
+    {
+        World.Reset();
+        Probe.NewSink = Log;
+    }
+
+    protected List<string> Log { get; } = new();
+
+    public virtual void Dispose()
+    {
+        World.Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs one frame and returns what was logged during it.</summary>
+    protected List<string> Frame(float dt = 0.02f)
+    {
+        int from = Log.Count;
+        World.Tick(dt);
+        return Log.GetRange(from, Log.Count - from);
+    }
+
+    /// <summary>An object with a probe that writes "name.Callback" lines to <see cref="Log"/>.</summary>
+    protected Probe Make(string name, GameObject? parent = null, bool active = true)
+    {
+        var go = new GameObject(name);
+        if (parent != null)
+        {
+            go.transform.SetParent(parent.transform, false);
+        }
+
+        go.SetActive(active);
+        return go.AddComponent<Probe>();
+    }
+
+    /// <summary>How many times <paramref name="line"/> was logged.</summary>
+    protected int Count(string line) => Log.Count(x => x == line);
+
+    /// <summary>Logs each callback and runs the hook set for it, if any, once or every time.</summary>
+    public sealed class Probe : Behaviour
+    {
+        // a probe logs from its first callback on, so it takes the scene's log when constructed
+        [ThreadStatic]
+        internal static List<string>? NewSink;
+
+        public List<string> Sink { get; } = NewSink!;
+
+        public Dictionary<string, Action<Probe>> Hooks { get; } = new();
+
+        private void Note(string what)
+        {
+            Sink.Add(name + "." + what);
+            if (Hooks.TryGetValue(what, out var hook))
+            {
+                hook(this);
+            }
+        }
+
+        protected override void Awake() => Note("Awake");
+
+        protected override void OnEnable() => Note("OnEnable");
+
+        protected override void Start() => Note("Start");
+
+        protected override void FixedUpdate() => Note("Fixed");
+
+        protected override void Update() => Note("Update");
+
+        protected override void LateUpdate() => Note("Late");
+
+        protected override void OnDisable() => Note("OnDisable");
+
+        protected override void OnDestroy() => Note("OnDestroy");
+    }
+}
