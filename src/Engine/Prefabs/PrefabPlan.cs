@@ -89,13 +89,13 @@ internal sealed class PrefabPlan
                 }
             }
 
-            objects[i] = go;
-        }
+            // at once, while the new object is still the scene's last root: it is found at the end of the list
+            if (n.Parent >= 0)
+            {
+                go.transform.SetParentSilently(objects[n.Parent].transform);
+            }
 
-        // children join their parents after the whole tree is made, in document order
-        for (int i = 1; i < Nodes.Length; i++)
-        {
-            objects[i].transform.SetParentSilently(objects[Nodes[i].Parent].transform);
+            objects[i] = go;
         }
 
         return new Built(this, objects, made);
