@@ -110,6 +110,34 @@ public sealed class UIEventSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_pressed_object_hears_every_held_move_in_its_own_space_until_another_takes_the_drag()
+    {
+        var panel = scene.ImageNode("Panel", null, new(500, 500), new(400, 400)).gameObject.AddComponent<PressProbe>();
+        scene.ImageNode("Inner", panel.transform, new(600, 500), new(100, 100));
+
+        // pressed on a child without handlers; moves under the drag threshold count too
+        scene.Frame(new(600, 500), true);
+        scene.Frame(new(603, 504), true);
+        scene.Frame(new(603, 504), true);
+        scene.Frame(new(700, 300), false);
+        scene.Frame(new(650, 300), false);
+        Assert.Equal(new[] { "down 100,0", "move 103,4", "up 200,-200" }, panel.Calls);
+
+        // a scroll view around the pressed button takes the drag at the threshold: the button is let go, no more moves
+        panel.gameObject.SetActive(false);
+        scene.ScrollList(out var button);
+        var onButton = button.gameObject.AddComponent<PressProbe>();
+        scene.Frame(new(500, 500), true);
+        for (int i = 1; i <= 4; i++)
+        {
+            scene.Frame(new(500, 500 + (i * 5)), true);
+        }
+
+        scene.Frame(new(500, 520), false);
+        Assert.Equal(new[] { "down", "move", "move", "up" }, onButton.Calls.Select(c => c.Split(' ')[0]));
+    }
+
+    [Fact]
     public void A_scroll_view_takes_the_drag_from_a_button_inside_it()
     {
         var (scroll, content) = MakeList(out var button);
@@ -232,4 +260,18 @@ public sealed class UIEventSystemTests : IDisposable
     }
 
     private (ScrollRect Scroll, RectTransform Content) MakeList(out Button button) => scene.ScrollList(out button);
+}
+
+/// <summary>Records the down, held moves and up one object receives, with the position in its own space.</summary>
+public sealed class PressProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPressMoveHandler
+{
+    public List<string> Calls { get; } = new();
+
+    public void OnPointerDown(PointerEventData eventData) => Calls.Add("down " + At(eventData));
+
+    public void OnPressMove(PointerEventData eventData) => Calls.Add("move " + At(eventData));
+
+    public void OnPointerUp(PointerEventData eventData) => Calls.Add("up " + At(eventData));
+
+    private static string At(PointerEventData e) => FormattableString.Invariant($"{e.localPosition.X},{e.localPosition.Y}");
 }

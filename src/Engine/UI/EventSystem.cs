@@ -9,7 +9,8 @@ namespace MergeDefense.Engine;
 /// the pointer through. Down goes to the nearest down handler on the target or its ancestors; up goes to the object
 /// that got the down; a click is an up over the same object while no other object took a drag. A drag starts once the
 /// pointer moved <see cref="DragThreshold"/> logical pixels from the press, and goes to the nearest drag handler (so a
-/// scroll view above a button takes the drag and the button gets no click).
+/// scroll view above a button takes the drag and the button gets no click). The object that took the down hears every
+/// move of the held pointer (<see cref="IPressMoveHandler"/>); each event carries the position in its receiver's space.
 /// </summary>
 public static class EventSystem
 {
@@ -253,6 +254,12 @@ public static class EventSystem
 
     private static void Move(Vector2 pos)
     {
+        var press = Data.pointerPress;
+        if (press != null && !press.IsDestroyed && Data.delta != Vector2.Zero)
+        {
+            Send<IPressMoveHandler>(press, static (h, d) => h.OnPressMove(d));
+        }
+
         var drag = Data.pointerDrag;
         if (drag == null || drag.IsDestroyed)
         {
@@ -334,6 +341,7 @@ public static class EventSystem
 
         var list = Handlers.ToArray();
         Handlers.Clear();
+        Data.localPosition = Data.position - Centre(target);
         foreach (var c in list)
         {
             try
@@ -345,6 +353,17 @@ public static class EventSystem
                 Log.Exception(e, c.GetType().Name + " pointer event");
             }
         }
+    }
+
+    private static Vector2 Centre(GameObject target)
+    {
+        if (target.transform is not RectTransform rt)
+        {
+            return Vector2.Zero;
+        }
+
+        var r = rt.WorldRect;
+        return new Vector2(r.x + (r.width / 2), r.y + (r.height / 2));
     }
 
     private static bool Usable(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);

@@ -8,6 +8,12 @@ public sealed class PointerEventData
     /// <summary>Pointer position in logical pixels, origin bottom-left.</summary>
     public Vector2 position { get; internal set; }
 
+    /// <summary>
+    /// The same position in the receiving handler's own space: logical pixels from the centre of its rectangle (the
+    /// position itself for a handler without one), so a handler needs no conversion of its own.
+    /// </summary>
+    public Vector2 localPosition { get; internal set; }
+
     /// <summary>Movement since the previous frame.</summary>
     public Vector2 delta { get; internal set; }
 
@@ -62,6 +68,16 @@ public interface IPointerUpHandler
 {
     /// <summary>The pointer was released.</summary>
     void OnPointerUp(PointerEventData eventData);
+}
+
+/// <summary>
+/// Gets every movement of the pointer while a press it received is held, from the first move on, drag threshold or not
+/// (a handler that carries something under the finger); it stops when another object takes the press as a drag.
+/// </summary>
+public interface IPressMoveHandler
+{
+    /// <summary>The pointer moved while the press is held.</summary>
+    void OnPressMove(PointerEventData eventData);
 }
 
 /// <summary>Gets a click: down and up on the same object, with no drag taken by another object in between.</summary>

@@ -13,17 +13,14 @@ public partial class GameController
     public RoleAttRudioController? roleAttRudio;
 
     /// <summary>Finger down over the battlefield picture: picks up the soldier under it, if any.</summary>
-    public void TouchUITop()
+    public void TouchUITop() => TouchUITop(PointerNow(true));
+
+    /// <summary>The same at a located pointer: the soldier its ray met.</summary>
+    public void TouchUITop(in FightPointer p)
     {
         ringTownAtPress = roleAttRudio != null ? ringTown : -1;
         HideRange();
-        var cam = MainCameraController.Instance;
-        if (cam == null)
-        {
-            return;
-        }
-
-        var role = cam.TouchRoleCtrl(PicturePixel());
+        var role = p.Hit.Role;
         if (role == null)
         {
             return;
@@ -61,7 +58,7 @@ public partial class GameController
     /// <inheritdoc/>
     protected override void Update()
     {
-        UpdateTouchRole();
+        // the drag itself follows the fight panel's pointer events; the right button is not one of them
         if (Input.GetKeyDown(KeyCode.Mouse1))
         {
             RightClickRole();
@@ -90,7 +87,10 @@ public partial class GameController
     }
 
     /// <summary>Moves the drag picture, or the drag model over the map.</summary>
-    public void UpdateTouchRole()
+    public void UpdateTouchRole() => UpdateTouchRole(PointerNow(true));
+
+    /// <summary>The same at a located pointer: over the map the model stands where its ray met the map.</summary>
+    public void UpdateTouchRole(in FightPointer p)
     {
         if (id_touchRole == -1 || isAutoMaking)
         {
@@ -98,16 +98,15 @@ public partial class GameController
         }
 
         var fight = UI_Fight.Instance;
-        var p = Common.InputPointToSceenPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         if (fight == null)
         {
             return;
         }
 
-        if (p.Y > fight.nodeRoleTopY)
+        if (!p.OnBench)
         {
-            bool onMap = SetTouchRolePos(PicturePixel());
-            fight.MoveTouchImage(onMap ? new Vector2(ParkedPos.X, ParkedPos.Y) : p);
+            bool onMap = StandTouchRole(p.Hit.Map);
+            fight.MoveTouchImage(onMap ? new Vector2(ParkedPos.X, ParkedPos.Y) : p.Panel);
         }
         else
         {
@@ -116,7 +115,7 @@ public partial class GameController
                 touchRole.transform.position = ParkedPos;
             }
 
-            fight.MoveTouchImage(p);
+            fight.MoveTouchImage(p.Panel);
         }
     }
 
@@ -128,13 +127,14 @@ public partial class GameController
             return false;
         }
 
-        var pos = MainCameraController.Instance.GetMapPos(posSceen);
-        touchRole.transform.position = pos;
-        return pos.Y != -2000;
+        return StandTouchRole(MainCameraController.Instance.GetMapPos(posSceen));
     }
 
     /// <summary>Finger up: places, swaps, merges, shows the range ring or the detail dialog, or puts the soldier back.</summary>
-    public void MakeUpMove()
+    public void MakeUpMove() => MakeUpMove(PointerNow(id_touchRole != -1));
+
+    /// <summary>The same at a located pointer: the bench place or the town under it is the target.</summary>
+    public void MakeUpMove(in FightPointer p)
     {
         if (id_touchRole == -1)
         {
@@ -142,22 +142,9 @@ public partial class GameController
         }
 
         int from = id_touchRole;
-        var fight = UI_Fight.Instance;
-        int to;
-        bool found;
-        Item_Role? item = null;
-        if (fight != null && fight.IsPointUI())
-        {
-            item = fight.PointItemRole();
-            found = item != null;
-            to = item?.id ?? -1;
-        }
-        else
-        {
-            var town = MainCameraController.Instance?.TouchTownCtrl(PicturePixel());
-            found = town != null;
-            to = town?.id ?? -1;
-        }
+        var item = p.OnBench ? p.Item : null;
+        int to = p.Slot;
+        bool found = to != -1;
 
         HomingRoleCtrl();
         if (!found)
@@ -220,6 +207,32 @@ public partial class GameController
         }
 
         UI_Fight.Instance?.HomingTouch();
+    }
+
+    // the pointer now, for callers without a pointer event; without a fight panel the screen is the picture
+    private static FightPointer PointerNow(bool cast)
+    {
+        var fight = UI_Fight.Instance;
+        if (fight != null)
+        {
+            return fight.PointerAt(cast);
+        }
+
+        var screen = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        var hit = cast && MainCameraController.HasInstance ? MainCameraController.Instance.HitPicture(screen) : PictureHit.None;
+        return new FightPointer(screen, Common.InputPointToSceenPoint(screen), screen, false, null, hit);
+    }
+
+    // the drag model stands on a map point; false when the point is off the map or there is no model
+    private bool StandTouchRole(Vector3 map)
+    {
+        if (touchRole == null)
+        {
+            return false;
+        }
+
+        touchRole.transform.position = map;
+        return map.Y != MainCameraController.OffMap.Y;
     }
 
     // a screen point minus the picture's lower-left corner is a pixel of the battle camera's picture

@@ -147,64 +147,53 @@ public class MainCameraController : Singleton<MainCameraController>
     }
 
     /// <summary>The map point under a point of the battle picture, or (-2000, -2000, 0) off the map.</summary>
-    public Vector3 GetMapPos(Vector2 posSceen)
-    {
-        int n = Cast(posSceen);
-        for (int i = 0; i < n; i++)
-        {
-            if (hits[i].collider.gameObject.tag == "Map")
-            {
-                var p = hits[i].point;
-                hits.Clear();
-                return p;
-            }
-        }
-
-        hits.Clear();
-        return OffMap;
-    }
+    public Vector3 GetMapPos(Vector2 posSceen) => HitPicture(posSceen).Map;
 
     /// <summary>The map point under a point of the battle picture; the depth is ignored.</summary>
     public Vector3 GetMapPos(Vector3 posSceen) => GetMapPos(new Vector2(posSceen.X, posSceen.Y));
 
     /// <summary>The town slot under a point of the battle picture, or none.</summary>
-    public TownController? TouchTownCtrl(Vector2 posInput)
-    {
-        TownController? found = null;
-        int n = Cast(posInput);
-        for (int i = 0; i < n; i++)
-        {
-            var go = hits[i].collider.gameObject;
-            if (go.name == "Town")
-            {
-                found = FindOn<TownController>(go) ?? found;
-            }
-        }
-
-        hits.Clear();
-        return found;
-    }
+    public TownController? TouchTownCtrl(Vector2 posInput) => HitPicture(posInput).Town;
 
     /// <summary>The soldier under a point of the battle picture that is not itself being dragged, or none.</summary>
-    public RoleController? TouchRoleCtrl(Vector2 posInput)
+    public RoleController? TouchRoleCtrl(Vector2 posInput) => HitPicture(posInput).Role;
+
+    /// <summary>
+    /// What one ray through a point of the battle picture meets: the map point (the first hit on the map), the town
+    /// slot and the soldier not being dragged (the last of each along the ray).
+    /// </summary>
+    public PictureHit HitPicture(Vector2 picturePoint)
     {
-        RoleController? found = null;
-        int n = Cast(posInput);
+        var map = OffMap;
+        bool onMap = false;
+        TownController? town = null;
+        RoleController? role = null;
+        int n = Cast(picturePoint);
         for (int i = 0; i < n; i++)
         {
             var go = hits[i].collider.gameObject;
-            if (go.name == "Role")
+            if (!onMap && go.tag == "Map")
             {
-                var role = FindOn<RoleController>(go);
-                if (role != null && !role.isTouch)
+                map = hits[i].point;
+                onMap = true;
+            }
+
+            if (go.name == "Town")
+            {
+                town = FindOn<TownController>(go) ?? town;
+            }
+            else if (go.name == "Role")
+            {
+                var r = FindOn<RoleController>(go);
+                if (r != null && !r.isTouch)
                 {
-                    found = role;
+                    role = r;
                 }
             }
         }
 
         hits.Clear();
-        return found;
+        return new PictureHit(map, town, role);
     }
 
     /// <summary>The soldier under a point of the battle picture; the depth is ignored.</summary>

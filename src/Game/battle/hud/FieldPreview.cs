@@ -139,17 +139,9 @@ public class FieldPreview : Singleton<FieldPreview>
         }
 
         // the slot a release would land on: its mark grows, and on a town the ring shows the range from there
-        hoverSlot = -1;
-        TownController? hovered = null;
-        if (fight.IsPointUI())
-        {
-            hoverSlot = fight.PointItemRole()?.id ?? -1;
-        }
-        else if (cam != null)
-        {
-            hovered = cam.TouchTownCtrl(PicturePixel(fight));
-            hoverSlot = hovered?.id ?? -1;
-        }
+        // the fight panel located the drag's pointer at its last event
+        hoverSlot = fight.DragOverSlot;
+        var hovered = hoverSlot != -1 && !fight.dragPoint.OnBench ? fight.dragPoint.Hit.Town : null;
 
         if (hoverSlot != -1 && marks.TryGetValue(hoverSlot, out var hm))
         {
