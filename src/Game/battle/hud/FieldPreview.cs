@@ -276,7 +276,14 @@ public class FieldPreview : Singleton<FieldPreview>
         {
             bool bench = id < RoleModule.BenchTownThreshold;
             var rt = bench ? UiBuild.Fill(parent, "DropMark") : UiBuild.Node(parent, "DropMark", new Vector2(110, 110), Vector2.Zero);
-            UiBuild.Picture(rt, bench ? "white" : "ring", Color.white);
+            var img = UiBuild.Picture(rt, bench ? "white" : "ring", Color.white);
+            if (bench && parent.GetComponent<Image>() is { sprite: { } card } cardImage)
+            {
+                // the card's own rounded shape, so the tint does not show past its corners
+                img.sprite = card;
+                img.type = cardImage.type;
+            }
+
             var label = UiBuild.Label(UiBuild.Node(rt, "Text", new Vector2(200, 56), new Vector2(0, 0)), string.Empty, 40, Color.white, 3);
             label.horizontalOverflow = HorizontalWrapMode.Overflow;
             go = rt.gameObject;
