@@ -18,9 +18,6 @@ public sealed class Sequence : Tween
     {
     }
 
-    /// <summary>Number of steps not yet finished, the running one included.</summary>
-    public int StepsLeft => steps.Count - index;
-
     /// <summary>Waits <paramref name="seconds"/> before the next step.</summary>
     public Sequence Delay(float seconds)
     {

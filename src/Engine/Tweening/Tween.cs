@@ -24,9 +24,6 @@ public class Tween
     private Action? onKill;
     private float elapsed;
 
-    // a tween made during a frame starts counting on the next one, so its duration is measured from when it was made
-    private bool fresh = true;
-
     internal Tween(float duration, Action<float>? apply)
     {
         Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
@@ -62,11 +59,8 @@ public class Tween
     /// <summary>Seconds run past the end, handed on to the next step of a sequence.</summary>
     internal float Overshoot => Math.Max(0f, elapsed - StartDelay - Duration);
 
-    internal bool Fresh
-    {
-        get => fresh;
-        set => fresh = value;
-    }
+    /// <summary>A tween made during a frame starts counting on the next one, so its duration is measured from when it was made.</summary>
+    internal bool Fresh { get; set; } = true;
 
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive() => State is TweenState.Waiting or TweenState.Playing or TweenState.Paused;
@@ -180,9 +174,9 @@ public class Tween
             return;
         }
 
-        if (fresh)
+        if (Fresh)
         {
-            fresh = false;
+            Fresh = false;
             return;
         }
 
