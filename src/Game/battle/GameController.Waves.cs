@@ -51,8 +51,8 @@ public partial class GameController
         }
     }
 
-    /// <summary>The wave table's row for <paramref name="level"/>: past level 50 the rows of levels 11 to 50 come round again.</summary>
-    public static int WaveRowId(int level) => level <= 50 ? level : (level % 40) + 10;
+    /// <summary>The wave table's row for <paramref name="level"/>: past the last row, rows 10 to 49 come round again (51 is row 21, 80 row 10).</summary>
+    public static int WaveRowId(int level) => level <= CommonClient.LastWaveRow ? level : (level % 40) + 10;
 
     /// <summary>Spawns the next wave: every enemy exists at once, each waiting the sum of the waits before it.</summary>
     public void CreateEnemy()
