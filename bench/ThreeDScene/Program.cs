@@ -20,7 +20,7 @@ public static class Program
         Empty = Array.IndexOf(args, "--empty") >= 0;
         var size = (StringArg(args, "--window") ?? "540x960").Split('x');
 
-        World.Reset();
+        EngineContext.Begin();
         var font = FindUp("content/font/NotoSansSC-Bold-Subset.ttf");
         if (font != null)
         {

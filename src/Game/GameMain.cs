@@ -107,11 +107,10 @@ public static class GameMain
         }
     }
 
-    /// <summary>Resets the process-wide state and builds the start scene; tests call this too.</summary>
+    /// <summary>Starts a run and builds the start scene; tests call this too.</summary>
     public static void Boot(HostOptions hostOptions)
     {
-        HostSetup.Start(hostOptions);
-        GameStatics.Reset();
+        StartRun(hostOptions);
         Log.Info("合成守卫 启动, data = " + Application.dataPath + ", save = " + Application.persistentDataPath);
         Prefabs.SpriteResolver = ResolveSprite;
         AssetLoading.PreloadSprites();
@@ -134,6 +133,14 @@ public static class GameMain
 
         // after the scene, so the scene's canvas stays the main one
         ScreenNotice.Create();
+    }
+
+    /// <summary>Starts a run of the engine that knows the game's words; the boot and the test worlds use it.</summary>
+    public static EngineContext StartRun(HostOptions hostOptions)
+    {
+        var context = HostSetup.Start(hostOptions);
+        TextLayout.KeepWordsTogether(GameWords.Terms);
+        return context;
     }
 
     /// <summary>Exit code when the game cannot start (no save folder, no readable data folder).</summary>

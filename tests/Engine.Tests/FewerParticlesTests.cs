@@ -6,12 +6,12 @@ namespace MergeDefense.Tests;
 /// <summary>The emission scale of "fewer effects": rates and bursts shrink, a burst keeps one particle.</summary>
 public sealed class FewerParticlesTests : IDisposable
 {
-    public FewerParticlesTests() => World.Reset();
+    public FewerParticlesTests() => EngineContext.Begin();
 
     public void Dispose()
     {
         ParticleSystem.EmissionScale = 1f;
-        World.Reset();
+        EngineContext.Begin();
     }
 
     [Theory]

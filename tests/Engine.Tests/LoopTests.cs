@@ -8,11 +8,11 @@ public sealed class LoopTests : IDisposable
 
     public LoopTests()
     {
-        World.Reset();
+        EngineContext.Begin();
         Calls.Clear();
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => EngineContext.Begin();
 
     private class Probe : Behaviour
     {

@@ -5,9 +5,9 @@ namespace MergeDefense.Tests;
 /// <summary>A faster time scale runs more fixed steps of the same length; real-time timers ignore the scale.</summary>
 public sealed class SpeedLoopTests : IDisposable
 {
-    public SpeedLoopTests() => World.Reset();
+    public SpeedLoopTests() => EngineContext.Begin();
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => EngineContext.Begin();
 
     private sealed class StepProbe : Behaviour
     {

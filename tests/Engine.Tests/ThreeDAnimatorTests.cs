@@ -26,7 +26,7 @@ public sealed class ThreeDAnimatorTests : IDisposable
 
     public ThreeDAnimatorTests()
     {
-        World.Reset();
+        EngineContext.Begin();
         AnimatorController.Register(AnimatorController.Parse(Soldier, "test"));
         var root = new GameObject("TT_Archer");
         body = new GameObject("Body").transform;
@@ -38,7 +38,7 @@ public sealed class ThreeDAnimatorTests : IDisposable
         animator.controller = "test-soldier";
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => EngineContext.Begin();
 
     [Fact]
     public void Triggers_change_state_and_clip_ends_move_on()

@@ -9,14 +9,12 @@ public sealed class ThreeDCameraTests : IDisposable
 
     public ThreeDCameraTests()
     {
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
     }
 
     public void Dispose()
     {
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
     }
 
     // the battle camera: on a sphere around the map centre, above and behind it, looking at it

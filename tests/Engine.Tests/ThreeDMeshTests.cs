@@ -5,9 +5,9 @@ namespace MergeDefense.Tests;
 
 public sealed class ThreeDMeshTests : IDisposable
 {
-    public ThreeDMeshTests() => World.Reset();
+    public ThreeDMeshTests() => EngineContext.Begin();
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => EngineContext.Begin();
 
     [Theory]
     [InlineData("cube")]

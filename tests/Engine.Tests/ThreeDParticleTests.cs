@@ -5,9 +5,9 @@ namespace MergeDefense.Tests;
 
 public sealed class ThreeDParticleTests : IDisposable
 {
-    public ThreeDParticleTests() => World.Reset();
+    public ThreeDParticleTests() => EngineContext.Begin();
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => EngineContext.Begin();
 
     private static ParticleSystem Make(Action<ParticleSystem> setup, bool play = true)
     {

@@ -7,14 +7,12 @@ public sealed class ThreeDPhysicsTests : IDisposable
 {
     public ThreeDPhysicsTests()
     {
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
     }
 
     public void Dispose()
     {
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
     }
 
     private static BoxCollider Box(string name, Vector3 pos, Vector3? size = null, bool trigger = false)

@@ -31,8 +31,7 @@ public sealed class ThreeDPrefabTests : IDisposable
 
     public ThreeDPrefabTests()
     {
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
         Log.AddSink(log);
         var c = new AnimatorController("prefab-test");
         c.AddState("Idle", 1, true).clip.Rotation("Arm", (0, Vector3.Zero), (1, new Vector3(0, 90, 0)));
@@ -44,8 +43,7 @@ public sealed class ThreeDPrefabTests : IDisposable
     public void Dispose()
     {
         Log.ClearSinks();
-        World.Reset();
-        Physics.Reset();
+        EngineContext.Begin();
     }
 
     [Fact]

@@ -14,9 +14,7 @@ public sealed class UITestScene : IDisposable
 {
     public UITestScene()
     {
-        World.Reset();
-        Input.Reset();
-        EventSystem.Reset();
+        EngineContext.Begin();
         var go = new GameObject("Canvas", true);
         Canvas = (RectTransform)go.transform;
         Canvas.sizeDelta = new Vector2(Screen.width, Screen.height);
@@ -99,9 +97,7 @@ public sealed class UITestScene : IDisposable
 
     public void Dispose()
     {
-        World.Reset();
-        Input.Reset();
-        EventSystem.Reset();
+        EngineContext.Begin();
     }
 }
 

@@ -249,8 +249,7 @@ public sealed class UITextTests : IDisposable
         }
         finally
         {
-            Application.Reset();
-            Font.ResetDefault();
+            EngineContext.Begin();
         }
     }
 

@@ -137,9 +137,15 @@ public sealed class AudioModuleTests : IDisposable
 
 public sealed class AudioSourceTests : IDisposable
 {
-    public AudioSourceTests() => HostSetup.Start(new HostOptions { SavePath = Path.GetTempPath(), LogToConsole = false, LogToFile = false });
+    private readonly string saveDir = Path.Combine(Path.GetTempPath(), "md-audio-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => World.Reset();
+    public AudioSourceTests() => HostSetup.Start(new HostOptions { SavePath = saveDir, LogToConsole = false, LogToFile = false });
+
+    public void Dispose()
+    {
+        HostSetup.Stop();
+        Directory.Delete(saveDir, true);
+    }
 
     private static byte[] Wav(int rate, int channels, int bits, int dataBytes, int declared = -1)
     {

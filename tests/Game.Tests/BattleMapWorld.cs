@@ -26,8 +26,7 @@ internal sealed class BattleMapWorld : IDisposable
             w.WriteFile(file);
         }
 
-        HostSetup.Start(new HostOptions { DataPath = dataDir, SavePath = saveDir, LogToConsole = false, LogToFile = false });
-        GameStatics.Reset();
+        GameMain.StartRun(new HostOptions { DataPath = dataDir, SavePath = saveDir, LogToConsole = false, LogToFile = false });
         Host = new HeadlessHost();
 
         var root = new GameObject("GameRoot");
@@ -133,9 +132,7 @@ internal sealed class BattleMapWorld : IDisposable
 
     public void Dispose()
     {
-        World.Reset();
-        GameStatics.Reset();
-        Common.ResetClock();
+        HostSetup.Stop();
         data?.Dispose();
         try
         {

@@ -7,11 +7,7 @@ namespace MergeDefense.Tests;
 [Collection("Foundation static state")]
 public sealed class CommonTests : IDisposable
 {
-    public void Dispose()
-    {
-        Common.ResetClock();
-        Common.ResetRandom(null);
-    }
+    public void Dispose() => EngineContext.Begin();
 
     [Fact]
     public void Trailing_separator_keeps_an_empty_text_but_fails_integer_parsing()

@@ -168,19 +168,11 @@ public sealed class GuideAdsTests : IDisposable
     {
         Common.Now = () => new DateTime(2022, 11, day, 12, 0, 0);
         Common.myPlatform = Platform.WX;
-        try
-        {
-            var offer = Offer(type);
-            Assert.Equal(banner, MiniGameAdTests.BannerShown());
-            h.Script("press ClickCannal");
-            Assert.False(offer.gameObject.activeSelf);
-            Assert.False(MiniGameAdTests.BannerShown());
-        }
-        finally
-        {
-            Common.ResetClock();
-            Common.myPlatform = Platform.TapTap;
-        }
+        var offer = Offer(type);
+        Assert.Equal(banner, MiniGameAdTests.BannerShown());
+        h.Script("press ClickCannal");
+        Assert.False(offer.gameObject.activeSelf);
+        Assert.False(MiniGameAdTests.BannerShown());
     }
 
     [Fact]

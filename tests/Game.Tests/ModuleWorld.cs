@@ -134,9 +134,7 @@ internal sealed class ModuleWorld : IDisposable
 
     public void Dispose()
     {
-        World.Reset();
-        GameStatics.Reset();
-        Common.ResetClock();
+        HostSetup.Stop();
         try
         {
             Directory.Delete(SaveDir, true);
@@ -157,8 +155,7 @@ internal sealed class ModuleWorld : IDisposable
     private void Boot(IReadOnlyDictionary<string, string>? prefs)
     {
         bool economy = Kit == WorldKit.Economy;
-        HostSetup.Start(new HostOptions { SavePath = SaveDir, DataPath = DataDir, LogToConsole = false, LogToFile = false });
-        GameStatics.Reset();
+        GameMain.StartRun(new HostOptions { SavePath = SaveDir, DataPath = DataDir, LogToConsole = false, LogToFile = false });
         confirm = null;
         Root = economy ? BuildScene() : new GameObject("GameRoot");
 

@@ -9,8 +9,7 @@ public sealed class QueueSQLTests : IDisposable
 
     public QueueSQLTests()
     {
-        HostSetup.Start(new HostOptions { SavePath = Path.Combine(Path.GetTempPath(), "md-queue-" + Guid.NewGuid().ToString("N")), LogToConsole = false, LogToFile = false });
-        GameStatics.Reset();
+        GameMain.StartRun(new HostOptions { SavePath = Path.Combine(Path.GetTempPath(), "md-queue-" + Guid.NewGuid().ToString("N")), LogToConsole = false, LogToFile = false });
         var go = new GameObject("GameRoot");
         go.AddComponent<PlayerPrefsModule>();
         store = go.AddComponent<ProbeSQL>();
@@ -18,9 +17,7 @@ public sealed class QueueSQLTests : IDisposable
 
     public void Dispose()
     {
-        World.Reset();
-        GameStatics.Reset();
-        Common.ResetClock();
+        HostSetup.Stop();
     }
 
     [Fact]

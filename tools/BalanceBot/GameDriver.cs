@@ -29,7 +29,7 @@ public sealed class GameDriver : IDisposable
         Common.Now = () => StartDate.AddSeconds(Clock);
         GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = Path.Combine(AppContext.BaseDirectory, "data"), LogToConsole = false, LogToFile = true });
 
-        // boot put the shared generator back to the clock's seed; nothing has drawn from it yet
+        // the run's generator is seeded from the clock until told otherwise; nothing has drawn from it yet
         Common.ResetRandom(seed);
     }
 
@@ -181,8 +181,6 @@ public sealed class GameDriver : IDisposable
     {
         Application.Quit();
         HostSetup.Stop();
-        World.Reset();
-        GameStatics.Reset();
         if (!keepSave)
         {
             try

@@ -14,7 +14,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The group of the music.</summary>
     public const int MusicGroup = 1;
 
-    private static readonly float[] GroupGains = [1f, 1f];
+    private static float[] GroupGains => EngineContext.Current.GetOrCreate<AudioGroups>().Gains;
 
     private AudioClip? clipValue;
     private float volumeValue = 1f;
@@ -188,4 +188,10 @@ public sealed class AudioSource : Behaviour
         voice?.Dispose();
         voice = null;
     }
+}
+
+/// <summary>The volume of each sound group in one run.</summary>
+internal sealed class AudioGroups
+{
+    internal readonly float[] Gains = [1f, 1f];
 }

@@ -3,40 +3,51 @@ namespace MergeDefense.Engine;
 /// <summary>Application-wide services: folders, quitting, focus.</summary>
 public static class Application
 {
-    private static string? dataPathValue;
-    private static string? savePathValue;
-
     /// <summary>Raised once when quitting was asked for; the host stops after the current frame.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => S.Quitting += value;
+        remove => S.Quitting -= value;
+    }
+
+    /// <summary>Raised when the window is minimised or hidden (false) and when it shows again (true).</summary>
+    public static event Action<bool>? VisibilityChanged
+    {
+        add => S.VisibilityChanged += value;
+        remove => S.VisibilityChanged -= value;
+    }
 
     /// <summary>The read-only data folder: MERGEDEFENSE_DATA_DIR, else "data" beside the executable.</summary>
     public static string dataPath
     {
-        get => dataPathValue ??= DefaultDataPath();
-        set => dataPathValue = value;
+        get => S.DataPath ??= DefaultDataPath();
+        set => S.DataPath = value;
     }
 
     /// <summary>The per-user save folder: MERGEDEFENSE_SAVE_DIR, else the platform's per-user data folder.</summary>
     public static string persistentDataPath
     {
-        get => savePathValue ??= DefaultSavePath();
-        set => savePathValue = value;
+        get => S.SavePath ??= DefaultSavePath();
+        set => S.SavePath = value;
     }
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
-    public static bool IsQuitting { get; private set; }
+    public static bool IsQuitting => S.IsQuitting;
 
     /// <summary>Exit code the host returns when it stops.</summary>
-    public static int ExitCode { get; set; }
+    public static int ExitCode
+    {
+        get => S.ExitCode;
+        set => S.ExitCode = value;
+    }
 
     /// <summary>True while the window has input focus.</summary>
-    public static bool isFocused { get; internal set; } = true;
+    public static bool isFocused => S.IsFocused;
 
     /// <summary>False while the window is minimised or hidden.</summary>
-    public static bool isVisible { get; private set; } = true;
+    public static bool isVisible => S.IsVisible;
 
-    /// <summary>Raised when the window is minimised or hidden (false) and when it shows again (true).</summary>
-    public static event Action<bool>? VisibilityChanged;
+    private static ApplicationState S => EngineContext.Current.App;
 
     /// <summary>Asks the host to stop after the current frame.</summary>
     public static void Quit()
@@ -46,28 +57,16 @@ public static class Application
             return;
         }
 
-        IsQuitting = true;
+        var s = S;
+        s.IsQuitting = true;
         try
         {
-            Quitting?.Invoke();
+            s.Quitting?.Invoke();
         }
         catch (Exception e)
         {
             Log.Exception(e, "quit");
         }
-    }
-
-    /// <summary>Forgets the folders, the quit request and its listeners (host start and tests).</summary>
-    public static void Reset()
-    {
-        dataPathValue = null;
-        savePathValue = null;
-        IsQuitting = false;
-        ExitCode = 0;
-        Quitting = null;
-        isFocused = true;
-        isVisible = true;
-        VisibilityChanged = null;
     }
 
     /// <summary>Moves focus; behaviours hear of it through their focus callback.</summary>
@@ -78,7 +77,7 @@ public static class Application
             return;
         }
 
-        isFocused = focused;
+        S.IsFocused = focused;
         World.NotifyFocus(focused);
     }
 
@@ -90,10 +89,11 @@ public static class Application
             return;
         }
 
-        isVisible = visible;
+        var s = S;
+        s.IsVisible = visible;
         try
         {
-            VisibilityChanged?.Invoke(visible);
+            s.VisibilityChanged?.Invoke(visible);
         }
         catch (Exception e)
         {
@@ -171,15 +171,15 @@ public static class Application
 /// <summary>No per-user save folder can be found; the message says what to set.</summary>
 public sealed class SaveFolderException(string message) : Exception(message);
 
-/// <summary>The logical screen: 1080 x 1920 pixels, origin bottom-left, the whole of it safe.</summary>
-public static class Screen
+/// <summary>The folders, the quit request and the window's focus and visibility for one run.</summary>
+internal sealed class ApplicationState
 {
-    /// <summary>Logical width in pixels.</summary>
-    public const int width = 1080;
-
-    /// <summary>Logical height in pixels.</summary>
-    public const int height = 1920;
-
-    /// <summary>The safe area of the logical screen.</summary>
-    public static Rect safeArea => new(0, 0, width, height);
+    internal string? DataPath;
+    internal string? SavePath;
+    internal bool IsQuitting;
+    internal int ExitCode;
+    internal bool IsFocused = true;
+    internal bool IsVisible = true;
+    internal Action? Quitting;
+    internal Action<bool>? VisibilityChanged;
 }

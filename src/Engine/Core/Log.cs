@@ -17,44 +17,46 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The process-wide log: game lines are written exactly as given, to every registered sink.</summary>
+/// <summary>The log of the current run: game lines are written exactly as given, to every registered sink.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
-    private static ILogSink[] snapshot = Array.Empty<ILogSink>();
+    private static ILogSink[] snapshot => EngineContext.Current.Log.Snapshot;
 
     /// <summary>Adds a sink; lines written from now on reach it.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Sinks)
+        var log = EngineContext.Current.Log;
+        lock (log.Sinks)
         {
-            Sinks.Add(sink);
-            snapshot = Sinks.ToArray();
+            log.Sinks.Add(sink);
+            log.Snapshot = log.Sinks.ToArray();
         }
     }
 
     /// <summary>Removes a sink added earlier.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Sinks)
+        var log = EngineContext.Current.Log;
+        lock (log.Sinks)
         {
-            Sinks.Remove(sink);
-            snapshot = Sinks.ToArray();
+            log.Sinks.Remove(sink);
+            log.Snapshot = log.Sinks.ToArray();
         }
     }
 
     /// <summary>Removes every sink; hosts and tests call it when they start over.</summary>
     public static void ClearSinks()
     {
-        lock (Sinks)
+        var log = EngineContext.Current.Log;
+        lock (log.Sinks)
         {
-            foreach (var s in Sinks)
+            foreach (var s in log.Sinks)
             {
                 (s as IDisposable)?.Dispose();
             }
 
-            Sinks.Clear();
-            snapshot = Array.Empty<ILogSink>();
+            log.Sinks.Clear();
+            log.Snapshot = Array.Empty<ILogSink>();
         }
     }
 
@@ -290,6 +292,13 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     }
 }
 
+/// <summary>The sinks of one run.</summary>
+internal sealed class LogState
+{
+    internal readonly List<ILogSink> Sinks = new();
+    internal ILogSink[] Snapshot = Array.Empty<ILogSink>();
+}
+
 internal static class LogFormat
 {
     public static string Line(LogLevel level, string message)
@@ -300,6 +309,6 @@ internal static class LogFormat
             LogLevel.Warning => "W",
             _ => "I",
         };
-        return DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + tag + " " + message;
+        return EngineContext.Current.Clock.Now().ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + tag + " " + message;
     }
 }

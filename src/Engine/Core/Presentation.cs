@@ -8,5 +8,9 @@ namespace MergeDefense.Engine;
 public static class Presentation
 {
     /// <summary>True while a window shows the frames; the hosts set it.</summary>
-    public static bool IsShown { get; set; } = true;
+    public static bool IsShown
+    {
+        get => EngineContext.Current.Shown;
+        set => EngineContext.Current.Shown = value;
+    }
 }

@@ -10,10 +10,10 @@ public static class Time
     public const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>Scaled seconds of the current frame (or <see cref="FixedStep"/> inside a fixed step).</summary>
-    public static float deltaTime { get; internal set; }
+    public static float deltaTime => S.deltaTime;
 
     /// <summary>Seconds of the current frame before scaling.</summary>
-    public static float unscaledDeltaTime { get; internal set; }
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
 
     /// <summary>The fixed step length, 0.02 s.</summary>
     public static float fixedDeltaTime => FixedStep;
@@ -21,36 +21,47 @@ public static class Time
     /// <summary>Scale applied to frame time; 0 pauses the battle, 1 is normal speed.</summary>
     public static float timeScale
     {
-        get => scale;
-        set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
+        get => S.Scale;
+        set => S.Scale = value;
     }
 
     /// <summary>Scaled seconds since the loop started.</summary>
-    public static float time => (float)ScaledTime;
+    public static float time => (float)S.ScaledTime;
 
     /// <summary>Unscaled seconds since the loop started.</summary>
-    public static float unscaledTime => (float)UnscaledTime;
+    public static float unscaledTime => (float)S.UnscaledTime;
 
     /// <summary>Frames run so far.</summary>
-    public static int frameCount { get; internal set; }
+    public static int frameCount => S.frameCount;
 
     /// <summary>True while fixed-step callbacks run.</summary>
-    public static bool inFixedTimeStep { get; internal set; }
+    public static bool inFixedTimeStep => S.inFixedTimeStep;
 
-    internal static double ScaledTime { get; set; }
+    internal static double ScaledTime => S.ScaledTime;
 
-    internal static double UnscaledTime { get; set; }
+    internal static double UnscaledTime => S.UnscaledTime;
 
-    private static float scale = 1f;
+    private static TimeState S => EngineContext.Current.Time;
+}
 
-    internal static void Reset()
+/// <summary>The loop clock of one run; only the loop writes it.</summary>
+internal sealed class TimeState
+{
+    internal float deltaTime;
+    internal float unscaledDeltaTime;
+    internal int frameCount;
+    internal bool inFixedTimeStep;
+    internal double ScaledTime;
+    internal double UnscaledTime;
+
+    // the frame's scaled length and the scaled time it began at, for the phases after the fixed steps
+    internal float FrameScaled;
+    internal double FrameStart;
+    private float scale = 1f;
+
+    internal float Scale
     {
-        deltaTime = 0;
-        unscaledDeltaTime = 0;
-        scale = 1f;
-        ScaledTime = 0;
-        UnscaledTime = 0;
-        frameCount = 0;
-        inFixedTimeStep = false;
+        get => scale;
+        set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 }

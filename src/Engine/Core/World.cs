@@ -1,127 +1,45 @@
-using MergeDefense.Engine.Tweening;
-
 namespace MergeDefense.Engine;
 
-/// <summary>
-/// The one scene and its loop. A frame runs: pending starts, fixed steps (0.02 s each from scaled time, at most 8 per
-/// unit of time scale, pending starts again between them), updates, timers, tweens, late updates; the host renders
-/// afterwards. Each phase walks only the enabled behaviours
-/// whose type implements it, in wake order, as a snapshot so that objects created, moved or destroyed by a callback
-/// never disturb the walk (see <see cref="PhaseList"/>).
-/// </summary>
+/// <summary>The scene of the current run (see <see cref="Scene"/> for the frame order).</summary>
 public static class World
 {
-    internal static readonly List<Transform> Roots = new();
-
-    // only enabled behaviours whose type overrides the phase, in wake order; see PhaseList
-    private static readonly PhaseList FixedPhase = new(Phase.FixedUpdate);
-    private static readonly PhaseList UpdatePhase = new(Phase.Update);
-    private static readonly PhaseList LatePhase = new(Phase.LateUpdate);
-    private static readonly PhaseList FocusPhase = new(Phase.Focus);
-    private static readonly PhaseList[] PhaseLists = [FixedPhase, UpdatePhase, LatePhase, FocusPhase];
-
-    // behaviours enabled and not yet started, in wake order
-    private static readonly PhaseList StartQueue = new(Phase.Start);
-    private static double fixedAccumulator;
-    private static long nextSeq;
-    private static int behaviourCount;
-
     /// <summary>Timers by method.</summary>
-    public static TimerScheduler Timers { get; } = new();
+    public static TimerScheduler Timers => S.Timers;
 
     /// <summary>Timers on unscaled time: what the player earns by waiting goes on at any play speed.</summary>
-    public static TimerScheduler RealTimers { get; } = new(() => Time.UnscaledTime);
-
-    /// <summary>Called after each fixed step's behaviours ran; the physics checks triggers here.</summary>
-    public static event Action? AfterFixedStep;
+    public static TimerScheduler RealTimers => S.RealTimers;
 
     /// <summary>Called when the application gains or loses focus, before the behaviours hear of it.</summary>
-    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? FocusChanged
+    {
+        add => S.FocusChanged += value;
+        remove => S.FocusChanged -= value;
+    }
 
     /// <summary>Bumped whenever the hierarchy changes (parenting, order, destruction); caches key on it.</summary>
-    public static int HierarchyVersion { get; private set; }
+    public static int HierarchyVersion => S.HierarchyVersion;
 
     /// <summary>The root objects of the scene in order.</summary>
-    public static IReadOnlyList<Transform> RootTransforms => Roots;
+    public static IReadOnlyList<Transform> RootTransforms => S.Roots;
 
     /// <summary>Number of live behaviours (awake, not destroyed).</summary>
-    public static int BehaviourCount => behaviourCount;
+    public static int BehaviourCount => S.BehaviourCount;
 
     /// <summary>How many behaviours the update walk visits now (enabled, with an update of their own).</summary>
-    internal static int UpdateListCount => UpdatePhase.Count;
+    internal static int UpdateListCount => S.UpdateListCount;
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
-    public static void Tick(float unscaledDelta)
-    {
-        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta))
-        {
-            unscaledDelta = 0;
-        }
+    internal static List<Transform> Roots => S.Roots;
 
-        // a stalled window (dragging, debugger) must not fast-forward the battle by minutes
-        unscaledDelta = Math.Min(unscaledDelta, 0.25f);
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDelta;
-        Time.UnscaledTime += unscaledDelta;
-        float scaled = unscaledDelta * Time.timeScale;
+    /// <summary>The wake order of the behaviour woken last.</summary>
+    internal static long LastSeq => S.LastSeq;
 
-        StartQueue.Walk();
+    private static Scene S => EngineContext.Current.Scene;
 
-        fixedAccumulator += scaled;
-        int steps = 0;
-        double fixedStart = Time.ScaledTime;
-
-        // a faster game runs more steps of the same length, so the stall guard grows with the speed
-        int maxSteps = Time.MaxFixedStepsPerFrame * Math.Max(1, (int)MathF.Ceiling(Time.timeScale));
-        while (fixedAccumulator + 1e-9 >= Time.FixedStep && steps < maxSteps)
-        {
-            // what an earlier step made starts before the next one, so a shot flies from the step after it was
-            // fired however many steps a frame holds
-            if (steps > 0)
-            {
-                StartQueue.Walk();
-            }
-
-            fixedAccumulator -= Time.FixedStep;
-            steps++;
-            Time.inFixedTimeStep = true;
-            Time.deltaTime = Time.FixedStep;
-            Time.ScaledTime = fixedStart + (steps * (double)Time.FixedStep);
-            FixedPhase.Walk();
-
-            try
-            {
-                AfterFixedStep?.Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "physics step");
-            }
-
-            Time.inFixedTimeStep = false;
-        }
-
-        if (steps == maxSteps && fixedAccumulator > Time.FixedStep)
-        {
-            fixedAccumulator = 0;
-        }
-
-        Time.ScaledTime = fixedStart + scaled;
-        Time.deltaTime = scaled;
-
-        UpdatePhase.Walk();
-        Timers.Run(Time.ScaledTime);
-        RealTimers.Run(Time.UnscaledTime);
-        Tweens.Update(scaled, unscaledDelta);
-        LatePhase.Walk();
-    }
+    /// <summary>Runs every phase of one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public static void Tick(float unscaledDelta) => S.Tick(unscaledDelta);
 
     /// <summary>Tells every behaviour that the application gained or lost focus.</summary>
-    public static void NotifyFocus(bool hasFocus)
-    {
-        FocusChanged?.Invoke(hasFocus);
-        FocusPhase.Walk(hasFocus);
-    }
+    public static void NotifyFocus(bool hasFocus) => S.NotifyFocus(hasFocus);
 
     /// <summary>Finds an active object by name among all objects, or by a path "root/child" from a root.</summary>
     public static GameObject? Find(string name)
@@ -162,100 +80,21 @@ public static class World
         return null;
     }
 
-    /// <summary>Destroys every object, timer and tween; hosts and tests call it to start from nothing.</summary>
-    public static void Reset()
-    {
-        foreach (var r in Roots.ToArray())
-        {
-            GameObject.Destroy(r.gameObject);
-        }
+    internal static void Register(Behaviour b) => S.Register(b);
 
-        Roots.Clear();
-        FixedPhase.Clear();
-        UpdatePhase.Clear();
-        LatePhase.Clear();
-        FocusPhase.Clear();
-        StartQueue.Clear();
-        behaviourCount = 0;
-        Timers.Clear();
-        RealTimers.Clear();
-        Tweens.Clear();
-        AfterFixedStep = null;
-        FocusChanged = null;
-        fixedAccumulator = 0;
-        Time.Reset();
-        HierarchyVersion++;
-    }
+    internal static void Unregister(Behaviour b) => S.Unregister(b);
 
-    /// <summary>The wake order of the behaviour woken last.</summary>
-    internal static long LastSeq => nextSeq;
+    internal static void Enabled(Behaviour b) => S.Enabled(b);
 
-    /// <summary>A behaviour woke: it takes the next place in the order of every walk.</summary>
-    internal static void Register(Behaviour b)
-    {
-        b.Seq = ++nextSeq;
-        behaviourCount++;
-    }
+    internal static void Disabled(Behaviour b) => S.Disabled(b);
 
-    /// <summary>A woken behaviour was destroyed (it was disabled first).</summary>
-    internal static void Unregister(Behaviour b)
-    {
-        behaviourCount--;
-        StartQueue.Remove(b);
-    }
+    internal static void AddRoot(Transform t) => S.AddRoot(t);
 
-    /// <summary>A behaviour became enabled and active: it joins the walks of the phases it implements.</summary>
-    internal static void Enabled(Behaviour b)
-    {
-        if (!b.Started)
-        {
-            StartQueue.Add(b);
-        }
+    internal static void RemoveRoot(Transform t) => S.RemoveRoot(t);
 
-        var phases = b.Phases;
-        foreach (var list in PhaseLists)
-        {
-            if ((phases & list.Phase) != 0)
-            {
-                list.Add(b);
-            }
-        }
-    }
+    internal static int RootIndex(Transform t) => S.Roots.IndexOf(t);
 
-    /// <summary>A behaviour stopped being enabled and active: it leaves the walks (a pending start stays queued).</summary>
-    internal static void Disabled(Behaviour b)
-    {
-        var phases = b.Phases;
-        foreach (var list in PhaseLists)
-        {
-            if ((phases & list.Phase) != 0)
-            {
-                list.Remove(b);
-            }
-        }
-    }
-
-    internal static void AddRoot(Transform t)
-    {
-        Roots.Add(t);
-        HierarchyVersion++;
-    }
-
-    internal static void RemoveRoot(Transform t)
-    {
-        // objects being built are added last and moved under their parents at once: look from the end
-        int i = Roots.LastIndexOf(t);
-        if (i >= 0)
-        {
-            Roots.RemoveAt(i);
-        }
-
-        HierarchyVersion++;
-    }
-
-    internal static int RootIndex(Transform t) => Roots.IndexOf(t);
-
-    internal static void HierarchyChanged() => HierarchyVersion++;
+    internal static void HierarchyChanged() => S.HierarchyChanged();
 
     private static GameObject? FindIn(Transform t, string name)
     {

@@ -14,24 +14,29 @@ public sealed class HostOptions
 
     /// <summary>Also write log lines to log.txt in the save folder.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>The wall clock the run reads; none: the context's own. A host passes the same one to every run.</summary>
+    public WallClock? Clock { get; init; }
 }
 
-/// <summary>Brings the engine's process-wide state to a clean start; both hosts and the tests use it.</summary>
+/// <summary>Starts and ends runs; both hosts and the tests use it. Each run has its own <see cref="EngineContext"/>.</summary>
 public static class HostSetup
 {
     /// <summary>The in-memory log of the current run (developer console, tests).</summary>
-    public static MemoryLogSink Memory { get; private set; } = new();
+    public static MemoryLogSink Memory => EngineContext.Current.Memory;
 
-    /// <summary>Resets the scene, clock, input, log sinks, folders and preference store.</summary>
-    public static void Start(HostOptions options)
+    /// <summary>
+    /// Starts a run: on the current context if no run has started on it yet (so a clock or setting a test put there
+    /// before the boot stays), else on a new one. Sets the folders, the log sinks and the preference store.
+    /// </summary>
+    public static EngineContext Start(HostOptions options)
     {
-        Application.Reset();
-        Log.ClearSinks();
-        World.Reset();
-        Input.Reset();
-        EventSystem.Reset();
-        Font.ResetDefault();
-        Display.Reset();
+        var context = EngineContext.Current.Started ? EngineContext.Begin() : EngineContext.Current;
+        context.Started = true;
+        if (options.Clock != null)
+        {
+            context.Clock = options.Clock;
+        }
 
         if (options.DataPath != null)
         {
@@ -43,8 +48,9 @@ public static class HostSetup
             Application.persistentDataPath = Path.GetFullPath(options.SavePath);
         }
 
-        Memory = new MemoryLogSink(5000);
-        Log.AddSink(Memory);
+        Log.ClearSinks();
+        context.Memory = new MemoryLogSink(5000);
+        Log.AddSink(context.Memory);
         if (options.LogToConsole)
         {
             Log.AddSink(new ConsoleLogSink());
@@ -69,12 +75,19 @@ public static class HostSetup
 
         // the store reaches the disk at quit as well as after every save pass
         Application.Quitting += () => PlayerPrefs.Save();
+        return context;
     }
 
-    /// <summary>Ends the run: writes the preference store and closes the log file.</summary>
+    /// <summary>Ends the run: writes the preference store, closes the log file and leaves a new, empty context for
+    /// the next run.</summary>
     public static void Stop()
     {
-        PlayerPrefs.Save();
+        if (PlayerPrefs.HasStore)
+        {
+            PlayerPrefs.Save();
+        }
+
         Log.ClearSinks();
+        EngineContext.Begin();
     }
 }

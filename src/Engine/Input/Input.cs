@@ -12,29 +12,80 @@ namespace MergeDefense.Engine;
 /// </summary>
 public static class Input
 {
-    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
-    private static readonly bool[] Keys = new bool[KeyCount];
-    private static readonly bool[] KeysPressed = new bool[KeyCount];
-    private static readonly bool[] KeysReleased = new bool[KeyCount];
-    private static readonly List<InputEvent> Pending = new();
-    private static readonly List<InputEvent> Frame = new();
-    private static Vector2 pointer = new(Screen.width / 2f, Screen.height / 2f);
-    private static bool down;
-    private static bool pressed;
-    private static bool released;
-    private static float scroll;
-
     /// <summary>Pointer position in logical pixels, origin bottom-left (z is 0).</summary>
-    public static Vector3 mousePosition => new(pointer, 0);
+    public static Vector3 mousePosition => S.mousePosition;
 
     /// <summary>Wheel movement this frame, in notches (positive: away from the user) as y.</summary>
-    public static Vector2 mouseScrollDelta => new(0, scroll);
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
 
     /// <summary>This frame's changes in the order they happened (consecutive moves are merged into the last one).</summary>
-    public static IReadOnlyList<InputEvent> FrameEvents => Frame;
+    public static IReadOnlyList<InputEvent> FrameEvents => S.FrameEvents;
 
     /// <summary>True while any key or the pointer is held.</summary>
-    public static bool anyKey
+    public static bool anyKey => S.anyKey;
+
+    private static InputState S => EngineContext.Current.Input;
+
+    /// <summary>True while the pointer (button 0) is held; other buttons are never held.</summary>
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+
+    /// <summary>True in the frame the pointer (button 0) went down, even when it was released again in the same frame.</summary>
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+
+    /// <summary>True in the frame the pointer (button 0) was released.</summary>
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+
+    /// <summary>True while <paramref name="key"/> is held.</summary>
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    /// <summary>True in the frame <paramref name="key"/> went down, even when it was released again in the same frame.</summary>
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+
+    /// <summary>True in the frame <paramref name="key"/> was released.</summary>
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    /// <summary>Keeps a change that arrived between frames; the next <see cref="BeginFrame"/> hands it on, in order.</summary>
+    public static void Queue(in InputEvent e) => S.Queue(e);
+
+    /// <summary>Starts a frame: forgets the last frame's changes, then applies the queued ones in order.</summary>
+    public static void BeginFrame() => S.BeginFrame();
+
+    /// <summary>Sets the pointer now (logical pixels, origin bottom-left) and whether it is held.</summary>
+    public static void SetPointer(Vector2 logicalPosition, bool isDown) => S.SetPointer(logicalPosition, isDown);
+
+    /// <summary>Adds wheel movement now, over the pointer's position.</summary>
+    public static void AddScroll(float notches) => S.AddScroll(notches);
+
+    /// <summary>Sets whether <paramref name="key"/> is held now.</summary>
+    public static void SetKey(KeyCode key, bool isDown) => S.SetKey(key, isDown);
+}
+
+/// <summary>The pointer and keyboard of one run (see <see cref="Input"/>).</summary>
+internal sealed class InputState
+{
+    internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+    private readonly bool[] Keys = new bool[KeyCount];
+    private readonly bool[] KeysPressed = new bool[KeyCount];
+    private readonly bool[] KeysReleased = new bool[KeyCount];
+    private readonly List<InputEvent> Pending = new();
+    private readonly List<InputEvent> Frame = new();
+    private Vector2 pointer = new(Screen.width / 2f, Screen.height / 2f);
+    private bool down;
+    private bool pressed;
+    private bool released;
+    private float scroll;
+
+    /// <summary>Pointer position in logical pixels, origin bottom-left (z is 0).</summary>
+    public Vector3 mousePosition => new(pointer, 0);
+
+    /// <summary>Wheel movement this frame, in notches (positive: away from the user) as y.</summary>
+    public Vector2 mouseScrollDelta => new(0, scroll);
+
+    /// <summary>This frame's changes in the order they happened (consecutive moves are merged into the last one).</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => Frame;
+
+    /// <summary>True while any key or the pointer is held.</summary>
+    public bool anyKey
     {
         get
         {
@@ -56,28 +107,28 @@ public static class Input
     }
 
     /// <summary>True while the pointer (button 0) is held; other buttons are never held.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && down;
+    public bool GetMouseButton(int button) => button == 0 && down;
 
     /// <summary>True in the frame the pointer (button 0) went down, even when it was released again in the same frame.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && pressed;
+    public bool GetMouseButtonDown(int button) => button == 0 && pressed;
 
     /// <summary>True in the frame the pointer (button 0) was released.</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && released;
+    public bool GetMouseButtonUp(int button) => button == 0 && released;
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
-    public static bool GetKey(KeyCode key) => Valid(key) && Keys[(int)key];
+    public bool GetKey(KeyCode key) => Valid(key) && Keys[(int)key];
 
     /// <summary>True in the frame <paramref name="key"/> went down, even when it was released again in the same frame.</summary>
-    public static bool GetKeyDown(KeyCode key) => Valid(key) && KeysPressed[(int)key];
+    public bool GetKeyDown(KeyCode key) => Valid(key) && KeysPressed[(int)key];
 
     /// <summary>True in the frame <paramref name="key"/> was released.</summary>
-    public static bool GetKeyUp(KeyCode key) => Valid(key) && KeysReleased[(int)key];
+    public bool GetKeyUp(KeyCode key) => Valid(key) && KeysReleased[(int)key];
 
     /// <summary>Keeps a change that arrived between frames; the next <see cref="BeginFrame"/> hands it on, in order.</summary>
-    public static void Queue(in InputEvent e) => Pending.Add(e);
+    public void Queue(in InputEvent e) => Pending.Add(e);
 
     /// <summary>Starts a frame: forgets the last frame's changes, then applies the queued ones in order.</summary>
-    public static void BeginFrame()
+    public void BeginFrame()
     {
         pressed = false;
         released = false;
@@ -97,7 +148,7 @@ public static class Input
     /// Sets the pointer now (logical pixels, origin bottom-left) and whether it is held. A change of the button is one
     /// event at the new position; otherwise a change of position is a move.
     /// </summary>
-    public static void SetPointer(Vector2 logicalPosition, bool isDown)
+    public void SetPointer(Vector2 logicalPosition, bool isDown)
     {
         if (!float.IsFinite(logicalPosition.X) || !float.IsFinite(logicalPosition.Y))
         {
@@ -115,10 +166,10 @@ public static class Input
     }
 
     /// <summary>Adds wheel movement now, over the pointer's position.</summary>
-    public static void AddScroll(float notches) => Apply(InputEvent.Wheel(pointer, notches));
+    public void AddScroll(float notches) => Apply(InputEvent.Wheel(pointer, notches));
 
     /// <summary>Sets whether <paramref name="key"/> is held now.</summary>
-    public static void SetKey(KeyCode key, bool isDown)
+    public void SetKey(KeyCode key, bool isDown)
     {
         if (Valid(key) && Keys[(int)key] != isDown)
         {
@@ -126,22 +177,7 @@ public static class Input
         }
     }
 
-    /// <summary>Forgets every state and queued change: pointer released at the screen centre, no key held (host start and tests).</summary>
-    public static void Reset()
-    {
-        Array.Clear(Keys);
-        Array.Clear(KeysPressed);
-        Array.Clear(KeysReleased);
-        Pending.Clear();
-        Frame.Clear();
-        pointer = new Vector2(Screen.width / 2f, Screen.height / 2f);
-        down = false;
-        pressed = false;
-        released = false;
-        scroll = 0;
-    }
-
-    private static void Apply(in InputEvent e)
+    private void Apply(in InputEvent e)
     {
         switch (e.Type)
         {

@@ -82,7 +82,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     /// <summary>Hard cap of <see cref="maxParticles"/>, so no document can ask for unbounded memory.</summary>
     public const int MaxParticlesLimit = 10000;
 
-    private static readonly Registry<ParticleSystem> Enabled = new();
+    private static Registry<ParticleSystem> Enabled => EngineContext.Current.GetOrCreate<Registry<ParticleSystem>>();
     private static readonly List<ParticleSystem> FamilyScratch = new();
     private Particle[] pool = Array.Empty<Particle>();
     private int count;
@@ -314,7 +314,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         set => emissionScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
-    private static float emissionScale = 1f;
+    private static ref float emissionScale => ref EngineContext.Current.GetOrCreate<ParticleSettings>().EmissionScale;
 
     private static int ScaledBurst(int n) => n <= 0 || emissionScale >= 1f ? n : Math.Max(1, (int)MathF.Round(n * emissionScale));
 
@@ -602,4 +602,10 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         public float Spin;
         public Color Color;
     }
+}
+
+/// <summary>How many particles one run emits, from 0 to 1.</summary>
+internal sealed class ParticleSettings
+{
+    internal float EmissionScale = 1f;
 }

@@ -11,27 +11,25 @@ namespace MergeDefense.Engine;
 /// </summary>
 public static class Physics
 {
-    private static readonly Registry<Collider> Colliders = new();
-    private static readonly Action StepHandler = Step;
-    private static readonly List<(Collider A, Collider B)> Entered = new();
-    private static readonly List<RaycastHit> CastScratch = new();
-    private static HashSet<long> previousPairs = new();
-    private static HashSet<long> currentPairs = new();
-    private static Behaviour[] receivers = new Behaviour[8];
-    private static int nextPairId;
-
     /// <summary>Whether casts and overlaps report trigger colliders too (true, as in component engines).</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => State.QueriesHitTriggers;
+        set => State.QueriesHitTriggers = value;
+    }
 
     /// <summary>Number of colliders taking part in queries.</summary>
-    public static int ColliderCount => Colliders.Count;
+    public static int ColliderCount => State.Colliders.Count;
+
+    private static PhysicsState State => EngineContext.Current.Scene.Physics;
 
     /// <summary>Every collider that <paramref name="ray"/> meets within <paramref name="maxDistance"/>, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity)
     {
-        RaycastAll(ray, CastScratch, maxDistance);
-        var result = CastScratch.ToArray();
-        CastScratch.Clear();
+        var scratch = State.CastScratch;
+        RaycastAll(ray, scratch, maxDistance);
+        var result = scratch.ToArray();
+        scratch.Clear();
         return result;
     }
 
@@ -44,10 +42,12 @@ public static class Physics
             return 0;
         }
 
-        for (int i = 0; i < Colliders.Count; i++)
+        var s = State;
+        var colliders = s.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = Colliders[i];
-            if (c.isTrigger && !queriesHitTriggers)
+            var c = colliders[i];
+            if (c.isTrigger && !s.QueriesHitTriggers)
             {
                 continue;
             }
@@ -85,13 +85,14 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        if (RaycastAll(ray, CastScratch, maxDistance) == 0)
+        var scratch = State.CastScratch;
+        if (RaycastAll(ray, scratch, maxDistance) == 0)
         {
             return false;
         }
 
-        hit = CastScratch[0];
-        CastScratch.Clear();
+        hit = scratch[0];
+        scratch.Clear();
         return true;
     }
 
@@ -104,10 +105,12 @@ public static class Physics
     {
         results.Clear();
         float r2 = radius * radius;
-        for (int i = 0; i < Colliders.Count; i++)
+        var s = State;
+        var colliders = s.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = Colliders[i];
-            if (c.isTrigger && !queriesHitTriggers)
+            var c = colliders[i];
+            if (c.isTrigger && !s.QueriesHitTriggers)
             {
                 continue;
             }
@@ -130,134 +133,21 @@ public static class Physics
         return BoxesMeet(a, b) && ShapesMeet(a, b);
     }
 
-    /// <summary>Forgets every collider and contact; the hosts' reset calls it after the scene is gone.</summary>
-    public static void Reset()
-    {
-        Colliders.Clear();
-        previousPairs.Clear();
-        currentPairs.Clear();
-        Entered.Clear();
-    }
+    internal static void Add(Collider c) => State.Add(c);
 
-    internal static void Add(Collider c)
-    {
-        if (c.IsRegistered)
-        {
-            return;
-        }
+    internal static void Remove(Collider c) => State.Colliders.Remove(c);
 
-        if (Colliders.Count == 0)
-        {
-            // the scene reset drops the loop's subscribers: hook again (remove first, so it is never doubled)
-            World.AfterFixedStep -= StepHandler;
-            World.AfterFixedStep += StepHandler;
-        }
+    /// <summary>Finds the pairs that began to overlap since the last step and tells their objects.</summary>
+    internal static void Step() => State.Step();
 
-        c.PairId = ++nextPairId;
-        Colliders.Add(c);
-    }
+    internal static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
-    internal static void Remove(Collider c) => Colliders.Remove(c);
-
-    /// <summary>Finds the pairs that began to overlap in this step and tells their objects.</summary>
-    internal static void Step()
-    {
-        currentPairs.Clear();
-        Entered.Clear();
-        int n = Colliders.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Colliders[i].RefreshWorldShape();
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            var a = Colliders[i];
-            if (!a.isTrigger)
-            {
-                continue;
-            }
-
-            for (int j = 0; j < n; j++)
-            {
-                var b = Colliders[j];
-                if (j == i || (b.isTrigger && j < i) || b.gameObject == a.gameObject)
-                {
-                    continue;
-                }
-
-                if (!BoxesMeet(a, b) || !ShapesMeet(a, b))
-                {
-                    continue;
-                }
-
-                long key = PairKey(a.PairId, b.PairId);
-                currentPairs.Add(key);
-                if (!previousPairs.Contains(key))
-                {
-                    Entered.Add((a, b));
-                }
-            }
-        }
-
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-
-        // callbacks may move, disable or destroy anything: only pairs whose colliders still take part are told
-        for (int k = 0; k < Entered.Count; k++)
-        {
-            var (a, b) = Entered[k];
-            if (!a.IsRegistered || !b.IsRegistered)
-            {
-                continue;
-            }
-
-            Tell(a.gameObject, b);
-            if (a.IsRegistered && b.IsRegistered)
-            {
-                Tell(b.gameObject, a);
-            }
-        }
-
-        Entered.Clear();
-    }
-
-    private static void Tell(GameObject go, Collider other)
-    {
-        // copied first: a callback may add or remove components of its own object
-        var comps = go.Components;
-        int count = 0;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour b)
-            {
-                if (count == receivers.Length)
-                {
-                    Array.Resize(ref receivers, count * 2);
-                }
-
-                receivers[count++] = b;
-            }
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            var b = receivers[i];
-            receivers[i] = null!;
-            if (b.isActiveAndEnabled && !b.IsDestroyed)
-            {
-                b.RunTrigger(other);
-            }
-        }
-    }
-
-    private static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
-
-    private static bool BoxesMeet(Collider a, Collider b) =>
+    internal static bool BoxesMeet(Collider a, Collider b) =>
         a.WorldMin.X <= b.WorldMax.X && a.WorldMax.X >= b.WorldMin.X &&
         a.WorldMin.Y <= b.WorldMax.Y && a.WorldMax.Y >= b.WorldMin.Y &&
         a.WorldMin.Z <= b.WorldMax.Z && a.WorldMax.Z >= b.WorldMin.Z;
 
-    private static bool ShapesMeet(Collider a, Collider b)
+    internal static bool ShapesMeet(Collider a, Collider b)
     {
         if (a is SphereCollider sa)
         {
@@ -382,5 +272,120 @@ public static class Physics
         }
 
         return true;
+    }
+}
+
+/// <summary>The colliders and trigger contacts of one run; the loop steps it after each fixed step's behaviours.</summary>
+internal sealed class PhysicsState
+{
+    internal readonly Registry<Collider> Colliders = new();
+    internal readonly List<RaycastHit> CastScratch = new();
+    internal bool QueriesHitTriggers = true;
+    private readonly List<(Collider A, Collider B)> Entered = new();
+    private HashSet<long> previousPairs = new();
+    private HashSet<long> currentPairs = new();
+    private Behaviour[] receivers = new Behaviour[8];
+    private int nextPairId;
+
+    internal void Add(Collider c)
+    {
+        if (c.IsRegistered)
+        {
+            return;
+        }
+
+        c.PairId = ++nextPairId;
+        Colliders.Add(c);
+    }
+
+    /// <summary>Finds the pairs that began to overlap in this step and tells their objects.</summary>
+    internal void Step()
+    {
+        currentPairs.Clear();
+        Entered.Clear();
+        int n = Colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Colliders[i].RefreshWorldShape();
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = Colliders[i];
+            if (!a.isTrigger)
+            {
+                continue;
+            }
+
+            for (int j = 0; j < n; j++)
+            {
+                var b = Colliders[j];
+                if (j == i || (b.isTrigger && j < i) || b.gameObject == a.gameObject)
+                {
+                    continue;
+                }
+
+                if (!Physics.BoxesMeet(a, b) || !Physics.ShapesMeet(a, b))
+                {
+                    continue;
+                }
+
+                long key = Physics.PairKey(a.PairId, b.PairId);
+                currentPairs.Add(key);
+                if (!previousPairs.Contains(key))
+                {
+                    Entered.Add((a, b));
+                }
+            }
+        }
+
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+
+        // callbacks may move, disable or destroy anything: only pairs whose colliders still take part are told
+        for (int k = 0; k < Entered.Count; k++)
+        {
+            var (a, b) = Entered[k];
+            if (!a.IsRegistered || !b.IsRegistered)
+            {
+                continue;
+            }
+
+            Tell(a.gameObject, b);
+            if (a.IsRegistered && b.IsRegistered)
+            {
+                Tell(b.gameObject, a);
+            }
+        }
+
+        Entered.Clear();
+    }
+
+    private void Tell(GameObject go, Collider other)
+    {
+        // copied first: a callback may add or remove components of its own object
+        var comps = go.Components;
+        int count = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b)
+            {
+                if (count == receivers.Length)
+                {
+                    Array.Resize(ref receivers, count * 2);
+                }
+
+                receivers[count++] = b;
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var b = receivers[i];
+            receivers[i] = null!;
+            if (b.isActiveAndEnabled && !b.IsDestroyed)
+            {
+                b.RunTrigger(other);
+            }
+        }
     }
 }

@@ -55,12 +55,18 @@ public sealed class HeadlessDisplay : IDisplayHost
 public static class Display
 {
     /// <summary>The stand-in used while no window is open.</summary>
-    public static HeadlessDisplay Headless { get; } = new();
+    public static HeadlessDisplay Headless => S.Headless;
 
     private static IDisplayHost Host => (IDisplayHost?)WindowHost.Current ?? Headless;
 
     /// <summary>The full-screen mode F11 goes to.</summary>
-    public static DisplayMode lastFullMode { get; internal set; } = DisplayMode.Borderless;
+    public static DisplayMode lastFullMode
+    {
+        get => S.LastFullMode;
+        internal set => S.LastFullMode = value;
+    }
+
+    private static DisplayState S => EngineContext.Current.GetOrCreate<DisplayState>();
 
     /// <summary>The mode now; setting it switches (see <see cref="SetMode"/>).</summary>
     public static DisplayMode mode
@@ -114,11 +120,11 @@ public static class Display
         DisplayMode.FullScreen => "全屏",
         _ => "窗口",
     };
+}
 
-    /// <summary>Back to a window (host start and tests).</summary>
-    public static void Reset()
-    {
-        Headless.Reset();
-        lastFullMode = DisplayMode.Borderless;
-    }
+/// <summary>The display of one run: the stand-in without a window, and the full-screen mode F11 goes to.</summary>
+internal sealed class DisplayState
+{
+    internal readonly HeadlessDisplay Headless = new();
+    internal DisplayMode LastFullMode = DisplayMode.Borderless;
 }

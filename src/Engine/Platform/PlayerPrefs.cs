@@ -3,7 +3,7 @@ namespace MergeDefense.Engine;
 /// <summary>The game's static access to the preference store, in the shape the game code is written against.</summary>
 public static class PlayerPrefs
 {
-    private static PreferenceStore? store;
+    private static ref PreferenceStore? store => ref EngineContext.Current.GetOrCreate<PrefsSlot>().Store;
 
     /// <summary>The store behind the facade; the host sets it at start, tests set their own.</summary>
     public static PreferenceStore Store
@@ -25,4 +25,10 @@ public static class PlayerPrefs
 
     /// <summary>Writes what changed since the last save; failures are logged, never thrown.</summary>
     public static void Save() => Store.Save();
+}
+
+/// <summary>The preference store of one run.</summary>
+internal sealed class PrefsSlot
+{
+    internal PreferenceStore? Store;
 }

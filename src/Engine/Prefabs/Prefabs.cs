@@ -18,10 +18,20 @@ public static class Prefabs
     private static volatile ComponentIndex? componentTypes;
 
     /// <summary>How many prefab instances were built so far (the benchmark checks that play reuses them).</summary>
-    public static long InstantiateCount { get; private set; }
+    public static long InstantiateCount
+    {
+        get => S.InstantiateCount;
+        private set => S.InstantiateCount = value;
+    }
 
     /// <summary>Turns a sprite name into a sprite; the game sets it to its sprite pool.</summary>
-    public static Func<string, Sprite?>? SpriteResolver { get; set; }
+    public static Func<string, Sprite?>? SpriteResolver
+    {
+        get => S.SpriteResolver;
+        set => S.SpriteResolver = value;
+    }
+
+    private static PrefabRunState S => EngineContext.Current.GetOrCreate<PrefabRunState>();
 
     /// <summary>Builds an instance of <paramref name="template"/> under <paramref name="parent"/> (none: a scene root).</summary>
     public static GameObject Instantiate(PrefabTemplate template, Transform? parent = null)
@@ -127,4 +137,11 @@ public static class Prefabs
 
         return index;
     }
+}
+
+/// <summary>What instantiation needs from the run: the sprite lookup, and a count for the speed harness.</summary>
+internal sealed class PrefabRunState
+{
+    internal long InstantiateCount;
+    internal Func<string, Sprite?>? SpriteResolver;
 }

@@ -24,7 +24,7 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Behaviour, IRegistered
 {
-    private static readonly Registry<Camera> Enabled = new();
+    private static Registry<Camera> Enabled => EngineContext.Current.GetOrCreate<Registry<Camera>>();
     private static readonly List<Camera> Sorted = new();
     private float fov = 60f;
     private float near = 0.3f;

@@ -8,7 +8,7 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class Light : Behaviour, IRegistered
 {
-    private static readonly Registry<Light> Enabled = new();
+    private static Registry<Light> Enabled => EngineContext.Current.GetOrCreate<Registry<Light>>();
 
     /// <summary>Direction of the default sun (travelling right, down and away from a camera that looks along +z).</summary>
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));

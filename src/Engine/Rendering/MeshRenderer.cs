@@ -9,7 +9,7 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class MeshRenderer : Behaviour, IRegistered
 {
-    private static readonly Registry<MeshRenderer> Enabled = new();
+    private static Registry<MeshRenderer> Enabled => EngineContext.Current.GetOrCreate<Registry<MeshRenderer>>();
     private string meshName = string.Empty;
     private int layerValue;
 

@@ -9,7 +9,7 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class TextMesh : Behaviour, IRegistered
 {
-    private static readonly Registry<TextMesh> Enabled = new();
+    private static Registry<TextMesh> Enabled => EngineContext.Current.GetOrCreate<Registry<TextMesh>>();
     private string textValue = string.Empty;
 
     /// <summary>The text; "\n" breaks lines.</summary>

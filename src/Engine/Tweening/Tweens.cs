@@ -12,7 +12,11 @@ public static class Tweens
     private static readonly Action<float> Nothing = static _ => { };
 
     /// <summary>The running tweens of the current run.</summary>
-    public static TweenManager Manager { get; set; } = new();
+    public static TweenManager Manager
+    {
+        get => EngineContext.Current.Scene.Tweens;
+        set => EngineContext.Current.Scene.Tweens = value;
+    }
 
     /// <summary>Number of running tweens.</summary>
     public static int Count => Manager.Count;

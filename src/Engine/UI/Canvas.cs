@@ -6,10 +6,16 @@ namespace MergeDefense.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Enabled = new();
-
     /// <summary>The first canvas that woke and still exists, or none.</summary>
-    public static Canvas? Main { get; private set; }
+    public static Canvas? Main
+    {
+        get => S.Main;
+        private set => S.Main = value;
+    }
+
+    private static CanvasList S => EngineContext.Current.GetOrCreate<CanvasList>();
+
+    private static List<Canvas> Enabled => S.Enabled;
 
     private int sortingOrderValue;
 
@@ -60,13 +66,6 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Forgets every canvas (host start and tests).</summary>
-    internal static void ResetAll()
-    {
-        Enabled.Clear();
-        Main = null;
-    }
-
     /// <summary>Keeps the list in drawing order: sorting order, then the order the roots have in the scene.</summary>
     internal static void SortCanvases()
     {
@@ -109,4 +108,11 @@ public sealed class Canvas : Behaviour
 
         return a.transform.root.GetSiblingIndex().CompareTo(b.transform.root.GetSiblingIndex());
     }
+}
+
+/// <summary>The enabled canvases of one run, in drawing order, and the main one.</summary>
+internal sealed class CanvasList
+{
+    internal readonly List<Canvas> Enabled = new();
+    internal Canvas? Main;
 }

@@ -17,17 +17,31 @@ public static class EventSystem
     /// <summary>Movement in logical pixels after which a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private static readonly PointerEventData Data = new();
-    private static readonly List<Component> Handlers = new();
-    private static Vector2 lastPosition;
-    private static bool hasLast;
-    private static bool pressing;
-
     /// <summary>When false, <see cref="Process"/> does nothing (a modal host screen, tests).</summary>
-    public static bool enabled { get; set; } = true;
+    public static bool enabled
+    {
+        get => S.Enabled;
+        set => S.Enabled = value;
+    }
 
     /// <summary>The graphic the pointer was over in the last processed frame.</summary>
-    public static Graphic? CurrentTarget { get; private set; }
+    public static Graphic? CurrentTarget
+    {
+        get => S.CurrentTarget;
+        private set => S.CurrentTarget = value;
+    }
+
+    private static EventSystemState S => EngineContext.Current.GetOrCreate<EventSystemState>();
+
+    private static PointerEventData Data => S.Data;
+
+    private static List<Component> Handlers => S.Handlers;
+
+    private static ref Vector2 lastPosition => ref S.LastPosition;
+
+    private static ref bool hasLast => ref S.HasLast;
+
+    private static ref bool pressing => ref S.Pressing;
 
     /// <summary>The pointer data of the last processed frame.</summary>
     public static PointerEventData Pointer => Data;
@@ -119,22 +133,6 @@ public static class EventSystem
         }
 
         return null;
-    }
-
-    /// <summary>Cancels the press and drag in progress and forgets the pointer (host start and tests).</summary>
-    public static void Reset()
-    {
-        Data.pointerPress = null;
-        Data.pointerDrag = null;
-        Data.pointerPressRaycast = null;
-        Data.pointerCurrentRaycast = null;
-        Data.dragging = false;
-        Data.eligibleForClick = false;
-        pressing = false;
-        hasLast = false;
-        CurrentTarget = null;
-        enabled = true;
-        Canvas.ResetAll();
     }
 
     private static void PointerStep(in InputEvent e)
@@ -414,4 +412,16 @@ public static class EventSystem
 
         return null;
     }
+}
+
+/// <summary>The pointer routing of one run: the press and drag in progress, what the pointer is over.</summary>
+internal sealed class EventSystemState
+{
+    internal readonly PointerEventData Data = new();
+    internal readonly List<Component> Handlers = new();
+    internal Vector2 LastPosition;
+    internal bool HasLast;
+    internal bool Pressing;
+    internal bool Enabled = true;
+    internal Graphic? CurrentTarget;
 }

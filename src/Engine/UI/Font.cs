@@ -9,9 +9,13 @@ public sealed class Font
     /// <summary>Where the default font lies below the data folder.</summary>
     public const string DefaultRelativePath = "font/NotoSansSC-Bold-Subset.ttf";
 
-    private static Font? defaultFont;
-    private static bool defaultTried;
-    private static string? triedDataPath;
+    private static ref Font? defaultFont => ref S.Default;
+
+    private static ref bool defaultTried => ref S.Tried;
+
+    private static ref string? triedDataPath => ref S.TriedDataPath;
+
+    private static FontState S => EngineContext.Current.GetOrCreate<FontState>();
 
     private Font(string name, FontData data, byte[]? bytes)
     {
@@ -100,12 +104,18 @@ public sealed class Font
     /// <summary>Makes a font from file bytes; throws <see cref="FormatException"/> when they are not a font.</summary>
     public static Font FromBytes(string name, byte[] bytes) => new(name, FontData.Parse(bytes), bytes);
 
-    /// <summary>Forgets the default font so that the next use loads it again (host start and tests).</summary>
+    /// <summary>Forgets the default font so that the next use loads it again (tests of a damaged font file).</summary>
     public static void ResetDefault()
     {
-        defaultFont = null;
-        defaultTried = false;
-        triedDataPath = null;
+        EngineContext.Current.Set<FontState>(null);
         DefaultVersion++;
     }
+}
+
+/// <summary>The default font of one run, loaded on first use.</summary>
+internal sealed class FontState
+{
+    internal Font? Default;
+    internal bool Tried;
+    internal string? TriedDataPath;
 }

@@ -109,7 +109,7 @@ public sealed class TextLayout
     /// Words a line must not break inside (Chinese has no spaces, so "士兵" would otherwise split like any two hanzi),
     /// by their first character, longest first. Set once at start-up, before texts are laid out.
     /// </summary>
-    private static readonly Dictionary<int, List<string>> KeptWords = new();
+    private static Dictionary<int, List<string>> KeptWords => EngineContext.Current.GetOrCreate<KeptWordList>().ByFirst;
 
     /// <summary>Adds words of two or more characters that wrapping keeps on one line.</summary>
     public static void KeepWordsTogether(IEnumerable<string> words)
@@ -438,4 +438,10 @@ public sealed class TextLayout
         '（' or '「' or '『' or '《' or '〈' or '【' or '〔' or '“' or '‘' or '(' or '[' or '{' => true,
         _ => false,
     };
+}
+
+/// <summary>The words one run keeps on one line, by their first character.</summary>
+internal sealed class KeptWordList
+{
+    internal readonly Dictionary<int, List<string>> ByFirst = new();
 }

@@ -6,7 +6,11 @@ namespace MergeDefense;
 public class GoogleAdModule : Behaviour
 {
     /// <summary>The instance that woke first, or none.</summary>
-    public static GoogleAdModule? Instance { get; private set; }
+    public static GoogleAdModule? Instance
+    {
+        get => EngineContext.Current.Get<GoogleAdModule>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <inheritdoc/>
     protected override void Awake() => Instance ??= this;

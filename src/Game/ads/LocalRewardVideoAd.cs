@@ -7,7 +7,11 @@ namespace MergeDefense;
 public sealed class LocalRewardVideoAd : IRewardVideoAd
 {
     /// <summary>Seconds the video runs.</summary>
-    public static float duration = 5f;
+    public static float duration
+    {
+        get => EngineContext.Current.GetOrCreate<LocalVideoLength>().Seconds;
+        set => EngineContext.Current.GetOrCreate<LocalVideoLength>().Seconds = value;
+    }
 
     private RewardAdInteractionListener? listener;
 
@@ -36,4 +40,10 @@ public sealed class LocalRewardVideoAd : IRewardVideoAd
         var player = go.AddComponent<Tool_VideoAd>();
         player.Play(duration, listener);
     }
+}
+
+/// <summary>How long the local video of one run plays; tests shorten it.</summary>
+internal sealed class LocalVideoLength
+{
+    internal float Seconds = 5f;
 }

@@ -6,16 +6,34 @@ namespace MergeDefense;
 public class RewardVideoAdModule : Singleton<RewardVideoAdModule>
 {
     /// <summary>Managed id of the thread the first module woke on.</summary>
-    public static int mainThreadId;
+    public static int mainThreadId
+    {
+        get => Ids.MainThreadId;
+        set => Ids.MainThreadId = value;
+    }
 
     /// <summary>The network's rewarded-video slot id.</summary>
-    public static string videoId = "950123456";
+    public static string videoId
+    {
+        get => Ids.VideoId;
+        set => Ids.VideoId = value;
+    }
 
     /// <summary>The fixed user id sent with every request.</summary>
-    public static string userId = "user123";
+    public static string userId
+    {
+        get => Ids.UserId;
+        set => Ids.UserId = value;
+    }
 
     /// <summary>Asks the network to call back on the main thread.</summary>
-    public static bool callbackOnMainThread = true;
+    public static bool callbackOnMainThread
+    {
+        get => Ids.CallbackOnMainThread;
+        set => Ids.CallbackOnMainThread = value;
+    }
+
+    private static RewardVideoIds Ids => EngineContext.Current.GetOrCreate<RewardVideoIds>();
 
     /// <summary>The network; the desktop has none, so a local stand-in plays a short full-screen video.</summary>
     public IRewardVideoSdk sdk = new LocalRewardVideoSdk();
@@ -151,4 +169,13 @@ public class RewardVideoAdModule : Singleton<RewardVideoAdModule>
         sdk.RequestPermissionIfNecessary();
         return adNative;
     }
+}
+
+/// <summary>The rewarded-video slot and user ids and the thread choice of one run.</summary>
+internal sealed class RewardVideoIds
+{
+    internal int MainThreadId;
+    internal string VideoId = "950123456";
+    internal string UserId = "user123";
+    internal bool CallbackOnMainThread = true;
 }

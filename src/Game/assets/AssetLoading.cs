@@ -8,15 +8,9 @@ public static class AssetLoading
     private static readonly string[] SpriteBundles = { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
 
     // a bundle's sprites are made once per run, so the start scene and the pools share their atlas textures
-    private static readonly Dictionary<string, List<Sprite>> SpritesByBundle = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> BootSprites = new(StringComparer.Ordinal);
+    private static Dictionary<string, List<Sprite>> SpritesByBundle => EngineContext.Current.GetOrCreate<SpriteCache>().ByBundle;
 
-    /// <summary>Forgets every cached sprite (host restart, tests).</summary>
-    public static void Reset()
-    {
-        SpritesByBundle.Clear();
-        BootSprites.Clear();
-    }
+    private static Dictionary<string, Sprite> BootSprites => EngineContext.Current.GetOrCreate<SpriteCache>().Boot;
 
     /// <summary>Loads the sprite bundles for the start scene, which shows before the pools exist.</summary>
     public static void PreloadSprites()
@@ -157,4 +151,11 @@ public static class AssetLoading
         var ab = PoolModule.GetAB(path);
         return ab == null ? null : LoadTemplate(ab, path);
     }
+}
+
+/// <summary>The sprites one run made from its bundles.</summary>
+internal sealed class SpriteCache
+{
+    internal readonly Dictionary<string, List<Sprite>> ByBundle = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Sprite> Boot = new(StringComparer.Ordinal);
 }

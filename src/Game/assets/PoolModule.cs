@@ -11,7 +11,11 @@ namespace MergeDefense;
 public class PoolModule : Singleton<PoolModule>
 {
     /// <summary>When true, every bundle file is read from byte 96 on.</summary>
-    public static bool isOffset;
+    public static bool isOffset
+    {
+        get => EngineContext.Current.GetOrCreate<PackOffset>().On;
+        set => EngineContext.Current.GetOrCreate<PackOffset>().On = value;
+    }
 
     public Dictionary<string, string> dicUrl = new();
     public List<string> listSpriteUrl = new();
@@ -562,4 +566,10 @@ public class PoolModule : Singleton<PoolModule>
 
         return null;
     }
+}
+
+/// <summary>Whether the packs of one run are read at an offset.</summary>
+internal sealed class PackOffset
+{
+    internal bool On;
 }

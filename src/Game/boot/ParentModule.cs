@@ -9,7 +9,11 @@ namespace MergeDefense;
 public class ParentModule : Behaviour
 {
     /// <summary>The one bootstrap.</summary>
-    public static ParentModule Instance { get; private set; } = null!;
+    public static ParentModule Instance
+    {
+        get => EngineContext.Current.Get<ParentModule>()!;
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>The scene object "Controller"; the battle components are added to it.</summary>
     public GameObject nodeCtrl;

@@ -19,8 +19,9 @@ public sealed class ScreenNotice : Behaviour
     /// <summary>Damaged files named one by one before the rest are only counted.</summary>
     private const int NamedFiles = 3;
 
-    private static readonly List<string> DamagedFiles = new();
-    private static int version;
+    private static List<string> DamagedFiles => EngineContext.Current.GetOrCreate<DamageReports>().Files;
+
+    private static ref int version => ref EngineContext.Current.GetOrCreate<DamageReports>().Version;
 
     private Text? label;
     private GameObject? band;
@@ -28,7 +29,11 @@ public sealed class ScreenNotice : Behaviour
     private string? shownSaveProblem;
 
     /// <summary>The notice of this run, or none before <see cref="Create"/>.</summary>
-    public static ScreenNotice? Instance { get; private set; }
+    public static ScreenNotice? Instance
+    {
+        get => EngineContext.Current.Get<ScreenNotice>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>The text shown now; empty while there is nothing to tell.</summary>
     public string ShownText => label?.text ?? string.Empty;
@@ -38,14 +43,6 @@ public sealed class ScreenNotice : Behaviour
 
     /// <summary>The files reported damaged in this run, in the order they were found.</summary>
     public static IReadOnlyList<string> Damaged => DamagedFiles;
-
-    /// <summary>Forgets every report (host restart, tests).</summary>
-    public static void Reset()
-    {
-        DamagedFiles.Clear();
-        version++;
-        Instance = null;
-    }
 
     /// <summary>
     /// Tells the player that the game file at <paramref name="path"/> is missing or damaged; each file is named once.
@@ -175,4 +172,11 @@ public sealed class ScreenNotice : Behaviour
 
         return path;
     }
+}
+
+/// <summary>The damaged files one run reported.</summary>
+internal sealed class DamageReports
+{
+    internal readonly List<string> Files = new();
+    internal int Version;
 }

@@ -7,7 +7,11 @@ namespace MergeDefense;
 public class UI_LoadingScene : Behaviour
 {
     /// <summary>The one loading view.</summary>
-    public static UI_LoadingScene Instance { get; private set; } = null!;
+    public static UI_LoadingScene Instance
+    {
+        get => EngineContext.Current.Get<UI_LoadingScene>()!;
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>True once the view has woken.</summary>
     public static bool HasView => Instance != null;

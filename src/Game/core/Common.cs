@@ -10,29 +10,33 @@ public static partial class Common
 {
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
 
-    private static System.Random? rdValue;
-
-    /// <summary>The build target. Nothing assigns it while the game runs.</summary>
-    public static Platform myPlatform = Platform.TapTap;
-
-    /// <summary>The one generator behind every random choice of a run, seeded from the clock on first use.</summary>
-    public static System.Random rd => rdValue ??= new System.Random(unchecked((int)DateTime.Now.Ticks));
-
-    /// <summary>The local wall clock; tests replace it to pin the date.</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
-
-    internal static void ResetRandom(int? seed) => rdValue = seed.HasValue ? new System.Random(seed.Value) : null;
-
-    /// <summary>Seconds of real time from some fixed start; it spaces the save file's writes, and tests replace it.</summary>
-    internal static Func<double> WallSeconds = DefaultWallSeconds;
-
-    internal static void ResetClock()
+    /// <summary>The build target. Nothing assigns it while the game runs; tests do, for one run.</summary>
+    public static Platform myPlatform
     {
-        Now = () => DateTime.Now;
-        WallSeconds = DefaultWallSeconds;
+        get => Run.Platform;
+        set => Run.Platform = value;
     }
 
-    private static double DefaultWallSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>The one generator behind every random choice of a run, seeded from the clock on first use.</summary>
+    public static System.Random rd => Run.Random ??= new System.Random(unchecked((int)Now().Ticks));
+
+    /// <summary>The local wall clock of the run; tests replace it to pin the date.</summary>
+    internal static Func<DateTime> Now
+    {
+        get => EngineContext.Current.Clock.Now;
+        set => EngineContext.Current.Clock.Now = value;
+    }
+
+    /// <summary>Seconds of real time from some fixed start; it spaces the save file's writes, and tests replace it.</summary>
+    internal static Func<double> WallSeconds
+    {
+        get => EngineContext.Current.Clock.Seconds;
+        set => EngineContext.Current.Clock.Seconds = value;
+    }
+
+    private static CommonRun Run => EngineContext.Current.GetOrCreate<CommonRun>();
+
+    internal static void ResetRandom(int? seed) => Run.Random = seed.HasValue ? new System.Random(seed.Value) : null;
 
     // ---- codecs ----
 
@@ -326,4 +330,11 @@ public static partial class Common
 
         return c < '\u0100' ? 1 : 0;
     }
+}
+
+/// <summary>The build target and the shared generator of one run.</summary>
+internal sealed class CommonRun
+{
+    internal Platform Platform = Platform.TapTap;
+    internal System.Random? Random;
 }

@@ -8,7 +8,7 @@ public static partial class Common
     /// <summary>The picture the battle camera draws and the fight panel shows.</summary>
     public const string RenderTextureMain = "Other/RenderTextureMain";
 
-    private static readonly Dictionary<string, Texture> BuiltInTextures = new(StringComparer.Ordinal);
+    private static Dictionary<string, Texture> BuiltInTextures => EngineContext.Current.GetOrCreate<BuiltInTextureSet>().ByName;
 
     /// <summary>The built-in texture of that name, or none when there is no such texture.</summary>
     public static Texture? LoadTexture(string name)
@@ -27,14 +27,10 @@ public static partial class Common
 
         return null;
     }
+}
 
-    internal static void ResetTextures()
-    {
-        foreach (var t in BuiltInTextures.Values)
-        {
-            (t as RenderTexture)?.Release();
-        }
-
-        BuiltInTextures.Clear();
-    }
+/// <summary>The built-in textures one run made.</summary>
+internal sealed class BuiltInTextureSet
+{
+    internal readonly Dictionary<string, Texture> ByName = new(StringComparer.Ordinal);
 }

@@ -1,3 +1,5 @@
+using MergeDefense.Engine;
+
 namespace MergeDefense;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace MergeDefense;
 public static class EventCenter
 {
     // A key exists only while someone is subscribed; all subscribers of one key share one delegate type.
-    private static readonly Dictionary<EventListenerType, Delegate?> m_EventTable = new();
+    private static Dictionary<EventListenerType, Delegate?> m_EventTable => EngineContext.Current.GetOrCreate<EventTable>().Table;
 
     public static void AddListener(EventListenerType eventType, CallBack callback) => Add(eventType, callback);
 
@@ -121,4 +123,10 @@ public static class EventCenter
             m_EventTable.Remove(eventType);
         }
     }
+}
+
+/// <summary>The subscriptions of one run.</summary>
+internal sealed class EventTable
+{
+    internal readonly Dictionary<EventListenerType, Delegate?> Table = new();
 }

@@ -27,11 +27,18 @@ public enum PauseReason
 /// </summary>
 public static class GamePause
 {
-    private static PauseReason reasons;
-    private static float speed = 1f;
-
     /// <summary>Raised whenever the pause state changes.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
+
+    private static PauseState S => EngineContext.Current.GetOrCreate<PauseState>();
+
+    private static ref PauseReason reasons => ref S.Reasons;
+
+    private static ref float speed => ref S.Speed;
 
     /// <summary>The reasons holding the clock now.</summary>
     public static PauseReason Reasons => reasons;
@@ -66,7 +73,7 @@ public static class GamePause
         Apply();
         try
         {
-            Changed?.Invoke();
+            S.Changed?.Invoke();
         }
         catch (Exception e)
         {
@@ -74,14 +81,13 @@ public static class GamePause
         }
     }
 
-    /// <summary>Back to running at normal speed with no listeners (a new boot or the next test).</summary>
-    public static void Reset()
-    {
-        reasons = PauseReason.None;
-        speed = 1f;
-        Changed = null;
-        Apply();
-    }
-
     private static void Apply() => Time.timeScale = IsPaused ? 0f : speed;
+}
+
+/// <summary>The pause of one run.</summary>
+internal sealed class PauseState
+{
+    internal PauseReason Reasons;
+    internal float Speed = 1f;
+    internal Action? Changed;
 }

@@ -60,8 +60,9 @@ public static class KeyBindings
         KeyCode.Mouse1,
     ];
 
-    private static readonly Dictionary<PlayKey, KeyCode> Bound = new();
-    private static int loadedFor = -1;
+    private static Dictionary<PlayKey, KeyCode> Bound => EngineContext.Current.GetOrCreate<BindingState>().Bound;
+
+    private static ref int loadedFor => ref EngineContext.Current.GetOrCreate<BindingState>().LoadedFor;
 
     /// <summary>The preference key of <paramref name="action"/>.</summary>
     public static string PrefKey(PlayKey action) => "hotkey_" + action;
@@ -165,13 +166,6 @@ public static class KeyBindings
         }
     }
 
-    /// <summary>Forgets the keys read, so the next look reads the store again (a new boot or the next test).</summary>
-    public static void Reset()
-    {
-        Bound.Clear();
-        loadedFor = -1;
-    }
-
     // read once per store: a saved key that cannot be used is logged and the default takes its place
     private static void EnsureLoaded()
     {
@@ -205,4 +199,11 @@ public static class KeyBindings
             Bound[a.Action] = Bound.ContainsValue(k) ? KeyCode.None : k;
         }
     }
+}
+
+/// <summary>The key bindings of one run, read from its store on first use.</summary>
+internal sealed class BindingState
+{
+    internal readonly Dictionary<PlayKey, KeyCode> Bound = new();
+    internal int LoadedFor = -1;
 }

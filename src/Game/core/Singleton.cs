@@ -6,8 +6,12 @@ namespace MergeDefense;
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>
 {
-    /// <summary>The instance that woke first, or none before that.</summary>
-    public static T Instance { get; private set; } = null!;
+    /// <summary>The instance of this run that woke first, or none before that.</summary>
+    public static T Instance
+    {
+        get => EngineContext.Current.Get<T>()!;
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>True when an instance has claimed <see cref="Instance"/>.</summary>
     public static bool HasInstance => Instance != null;

@@ -20,10 +20,20 @@ public static class VolumeSettings
     public const int Default = 100;
 
     /// <summary>The music volume, 0 to 100.</summary>
-    public static int Music { get; private set; } = Default;
+    public static int Music
+    {
+        get => S.Music;
+        private set => S.Music = value;
+    }
 
     /// <summary>The sound volume, 0 to 100.</summary>
-    public static int Sound { get; private set; } = Default;
+    public static int Sound
+    {
+        get => S.Sound;
+        private set => S.Sound = value;
+    }
+
+    private static VolumeState S => EngineContext.Current.GetOrCreate<VolumeState>();
 
     /// <summary>Reads both volumes from the store and applies them.</summary>
     public static void Load()
@@ -45,14 +55,6 @@ public static class VolumeSettings
     {
         Sound = Math.Clamp(value, 0, 100);
         Save(SoundKey, Sound);
-    }
-
-    /// <summary>Full volume, nothing read (a new boot or the next test).</summary>
-    public static void Reset()
-    {
-        Music = Default;
-        Sound = Default;
-        AudioSource.ResetGroupVolumes();
     }
 
     private static void Apply()
@@ -101,7 +103,7 @@ public static class EffectSettings
     /// <summary>The share of particles while on.</summary>
     public const float FewerShare = 0.34f;
 
-    private static bool fewer;
+    private static ref bool fewer => ref EngineContext.Current.GetOrCreate<EffectState>().Fewer;
 
     /// <summary>True while effects are reduced.</summary>
     public static bool FewerEffects
@@ -132,12 +134,6 @@ public static class EffectSettings
         ParticleSystem.EmissionScale = fewer ? FewerShare : 1f;
     }
 
-    /// <summary>Off, nothing read (a new boot or the next test).</summary>
-    public static void Reset()
-    {
-        fewer = false;
-        ParticleSystem.EmissionScale = 1f;
-    }
 }
 
 /// <summary>Reads the saved volumes and effects once the store is open.</summary>
@@ -149,4 +145,17 @@ public class SettingsModule : Singleton<SettingsModule>
         VolumeSettings.Load();
         EffectSettings.Load();
     }
+}
+
+/// <summary>The volumes of one run.</summary>
+internal sealed class VolumeState
+{
+    internal int Music = VolumeSettings.Default;
+    internal int Sound = VolumeSettings.Default;
+}
+
+/// <summary>The effects switch of one run.</summary>
+internal sealed class EffectState
+{
+    internal bool Fewer;
 }

@@ -163,10 +163,11 @@ public partial class RoleModule : Singleton<RoleModule>
     }
 
     /// <summary>Raised after two soldiers merged: the slot id of the merged soldier and its new level.</summary>
-    public static event Action<int, int>? Merged;
-
-    /// <summary>Forgets the listeners (a new boot or the next test).</summary>
-    public static void ResetListeners() => Merged = null;
+    public static event Action<int, int>? Merged
+    {
+        add => EngineContext.Current.GetOrCreate<MergeListeners>().Merged += value;
+        remove => EngineContext.Current.GetOrCreate<MergeListeners>().Merged -= value;
+    }
 
     /// <summary>The drop of the soldier in slot <paramref name="id_from"/> onto slot <paramref name="id_to"/>.</summary>
     public void MakeUp(int id_from, int id_to)
@@ -480,7 +481,7 @@ public partial class RoleModule : Singleton<RoleModule>
             MissionModule.Instance.ChangeMissionInfo((int)MissionType.MakeUpRole, 1);
             try
             {
-                Merged?.Invoke(to.id, to.level);
+                EngineContext.Current.Get<MergeListeners>()?.Merged?.Invoke(to.id, to.level);
             }
             catch (Exception e)
             {
@@ -531,4 +532,10 @@ public partial class RoleModule : Singleton<RoleModule>
         bench.id = townId;
         listRoleInfo.Add(bench);
     }
+}
+
+/// <summary>Who listens for merges in one run.</summary>
+internal sealed class MergeListeners
+{
+    internal Action<int, int>? Merged;
 }

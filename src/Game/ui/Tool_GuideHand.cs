@@ -13,7 +13,11 @@ public class Tool_GuideHand : Behaviour
     /// <summary>Time each pose holds.</summary>
     public const float PoseTime = 0.4f;
 
-    public static Tool_GuideHand? Instance { get; private set; }
+    public static Tool_GuideHand? Instance
+    {
+        get => EngineContext.Current.Get<Tool_GuideHand>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>Child "Image1", the open pose.</summary>
     public GameObject? nodeImage1;

@@ -21,7 +21,11 @@ public class UI_Game : Behaviour
     public const int UnlockStudio = 5;
 
     /// <summary>The one main screen.</summary>
-    public static UI_Game? Instance { get; private set; }
+    public static UI_Game? Instance
+    {
+        get => EngineContext.Current.Get<UI_Game>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>The menu shown.</summary>
     public MenuState curMenuState = MenuState.Fight;

@@ -9,7 +9,11 @@ public class UI_Guide : Behaviour
     /// <summary>Distance of the text above the target's centre.</summary>
     public const float TextOffset = 200f;
 
-    public static UI_Guide? Instance { get; private set; }
+    public static UI_Guide? Instance
+    {
+        get => EngineContext.Current.Get<UI_Guide>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>Child "NodeMask".</summary>
     public Transform? tranNodeMask;

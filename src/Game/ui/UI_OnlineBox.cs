@@ -6,7 +6,11 @@ namespace MergeDefense;
 public class UI_OnlineBox : Behaviour
 {
     /// <summary>The button shown, if any.</summary>
-    public static UI_OnlineBox? Instance;
+    public static UI_OnlineBox? Instance
+    {
+        get => EngineContext.Current.Get<UI_OnlineBox>();
+        set => EngineContext.Current.Set(value);
+    }
 
     public Image? imgBox;
     public Text? textTime;

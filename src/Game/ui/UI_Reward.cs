@@ -12,7 +12,11 @@ public class UI_Reward : Behaviour, TipsModule.IRewardScreen
     public const float StepDelay = 0.15f;
 
     /// <summary>The pop-up, while it is open.</summary>
-    public static UI_Reward? Instance;
+    public static UI_Reward? Instance
+    {
+        get => EngineContext.Current.Get<UI_Reward>();
+        set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>The entries' holder (child "ScrollView/Viewport/Content").</summary>
     public Transform? nodeRewards;

@@ -11,13 +11,9 @@ public sealed class TweenTests : IDisposable
 
     private readonly List<string> log = new();
 
-    public TweenTests() => World.Reset();
+    public TweenTests() => EngineContext.Begin();
 
-    public void Dispose()
-    {
-        Time.timeScale = 1;
-        World.Reset();
-    }
+    public void Dispose() => EngineContext.Begin();
 
     private sealed class Owner : Behaviour
     {

@@ -16,7 +16,13 @@ public sealed class GameHarness : IDisposable
         SaveDir = saveDir;
         this.ownsSaveDir = ownsSaveDir;
         Host = new HeadlessHost();
+
+        // the clock a test set before the boot is this harness's clock for every run, restarts included
+        Clock = EngineContext.Current.Clock;
     }
+
+    /// <summary>The wall clock every run of this harness reads.</summary>
+    public WallClock Clock { get; }
 
     /// <summary>The save folder of this run.</summary>
     public string SaveDir { get; }
@@ -149,9 +155,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         HostSetup.Stop();
-        World.Reset();
-        GameStatics.Reset();
-        Common.ResetClock();
         if (ownsSaveDir)
         {
             try
@@ -168,7 +171,7 @@ public sealed class GameHarness : IDisposable
     {
         // a test plays in real time as far as the save file's writes go: one per tick, as for a player
         var host = Host;
-        Common.WallSeconds = () => host.Clock;
-        GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = dataDir ?? DataDir, LogToConsole = false, LogToFile = false });
+        Clock.Seconds = () => host.Clock;
+        GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = dataDir ?? DataDir, LogToConsole = false, LogToFile = false, Clock = Clock });
     }
 }

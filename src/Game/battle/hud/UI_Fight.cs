@@ -17,7 +17,11 @@ public partial class UI_Fight : Behaviour, IPointerDownHandler, IPointerUpHandle
     public const int ViewHeight = 1000;
 
     /// <summary>The one fight panel.</summary>
-    public static UI_Fight? Instance { get; private set; }
+    public static UI_Fight? Instance
+    {
+        get => EngineContext.Current.Get<UI_Fight>();
+        private set => EngineContext.Current.Set(value);
+    }
 
     /// <summary>The battlefield picture ("RawImageMain").</summary>
     public Transform? tranTopRaw;
