@@ -30,21 +30,14 @@ public sealed class PrefabInstanceTests : IDisposable
 
     private readonly MemoryLogSink log = new();
     private readonly Sprite star = new("star", new Texture("star", 4, 4));
-    private readonly Func<string, Sprite?>? resolver = Prefabs.SpriteResolver;
-
     public PrefabInstanceTests()
     {
-        World.Reset();
+        EngineContext.Begin();
         Log.AddSink(log);
         Prefabs.SpriteResolver = name => name == star.name ? star : null;
     }
 
-    public void Dispose()
-    {
-        Prefabs.SpriteResolver = resolver;
-        Log.ClearSinks();
-        World.Reset();
-    }
+    public void Dispose() => EngineContext.Begin();
 
     [Fact]
     public void A_copy_points_into_itself_and_shares_the_assets()
