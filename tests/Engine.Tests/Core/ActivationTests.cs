@@ -16,7 +16,7 @@ public sealed class ActivationTests : CoreScene
         // the same flags set top down and bottom up, from both starting states
         foreach (bool topDown in new[] { true, false })
         {
-            World.Reset();
+            EngineContext.Begin();
             var g = new GameObject("g");
             var p = new GameObject("p");
             var c = new GameObject("c");

@@ -7,7 +7,7 @@ public abstract class CoreScene : IDisposable
 {
     protected CoreScene()
     {
-        World.Reset();
+        EngineContext.Begin();
         Probe.NewSink = Log;
     }
 
@@ -15,7 +15,7 @@ public abstract class CoreScene : IDisposable
 
     public virtual void Dispose()
     {
-        World.Reset();
+        EngineContext.Begin();
         GC.SuppressFinalize(this);
     }
 

@@ -88,7 +88,7 @@ public sealed class LifecycleTests : CoreScene
         gen.Sample(t =>
         {
             var (hooks, parents, steps) = t;
-            World.Reset();
+            EngineContext.Begin();
             Log.Clear();
             Probe.NewSink = Log;
             var root = new GameObject("root");
