@@ -167,7 +167,8 @@ public class FieldPreview : Singleton<FieldPreview>
         // only over the fight panel itself, never through a dialog, and not while pressed
         RoleInfo? hovered = null;
         TownController? town = null;
-        var hit = Input.GetMouseButton(0) ? null : EventSystem.Raycast(p)?.transform;
+        // the event system has already found what lies under the pointer this frame
+        var hit = Input.GetMouseButton(0) ? null : EventSystem.CurrentTarget?.transform;
         if (hit != null && hit == fight.tranTopRaw && cam != null)
         {
             var role = cam.TouchRoleCtrl(PicturePixel(fight));
