@@ -106,6 +106,36 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void Stages_spread_a_step_a_frame_still_start_the_same_game_with_the_same_log()
+    {
+        static (GameState State, int Towns, bool Prewarming, string[] Errors) Load()
+        {
+            using var h = GameHarness.BootWithPrefs(new Dictionary<string, string> { ["private_finish"] = "1" });
+            h.RunUntil(() => UI_LoadingScene.HasView && LoadingController.Instance.loadIndex >= 7 && !UI_LoadingScene.Instance.gameObject.activeSelf, 20, "loading");
+            var errors = h.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).Order(StringComparer.Ordinal).ToArray();
+            return (GameModule.Instance.curGameState, GameController.Instance.listTownCtrl.Count, PoolModule.Instance.IsPrewarming, errors);
+        }
+
+        var usual = Load();
+        double budget = LoadingController.StepBudgetMs;
+        try
+        {
+            // no time at all: every frame runs exactly one step
+            LoadingController.StepBudgetMs = 0;
+            var spread = Load();
+            Assert.Equal(GameState.Game, spread.State);
+            Assert.True(spread.Towns > 0);
+            Assert.Equal(usual.Towns, spread.Towns);
+            Assert.False(spread.Prewarming);
+            Assert.Equal(usual.Errors, spread.Errors);
+        }
+        finally
+        {
+            LoadingController.StepBudgetMs = budget;
+        }
+    }
+
+    [Fact]
     public void A_stored_consent_skips_the_dialog_and_loads_at_once()
     {
         using var h = GameHarness.Boot();

@@ -33,6 +33,9 @@ public static class AssetLoading
     /// <summary>A sprite of the start scene's bundles, or none.</summary>
     public static Sprite? BootSprite(string name) => BootSprites.TryGetValue(name, out var s) ? s : null;
 
+    /// <summary>The sprites of the bundle at <paramref name="path"/> when they were made already, or none.</summary>
+    public static List<Sprite>? MadeSprites(string path) => SpritesByBundle.TryGetValue(path, out var made) ? made : null;
+
     /// <summary>Every sprite of a sprite bundle, its atlas pages loaded once.</summary>
     public static List<Sprite> LoadSprites(ResPack ab)
     {

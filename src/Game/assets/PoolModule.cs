@@ -88,12 +88,18 @@ public class PoolModule : Singleton<PoolModule>
     /// <summary>Fills the paths and parent nodes, then loads every sprite and clip (loading stage 2).</summary>
     public void Init()
     {
-        // the effect paths registered while the tables loaded stay; the fixed table joins them
-        foreach (var (k, p) in FixedUrls)
+        foreach (var step in InitSteps())
         {
-            dicUrl[k] = p;
+            step();
         }
+    }
 
+    /// <summary>
+    /// <see cref="Init"/> in steps the loading runs over several frames: the paths, pool nodes and atlases first, then a
+    /// sound bundle a step (the music alone takes several milliseconds to read).
+    /// </summary>
+    public List<Action> InitSteps()
+    {
         listSpriteUrl = new List<string> { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
         listAudioUrl = new List<string> { "audio/audio_game_1", "audio/sound_button_click", "audio/sound_button_close" };
 
@@ -106,6 +112,24 @@ public class PoolModule : Singleton<PoolModule>
                 listAudioUrl.Add("audio/" + clip);
             }
         }
+
+        var steps = new List<Action> { InitPathsAndAtlases };
+        foreach (var entry in listAudioUrl)
+        {
+            steps.Add(() => LoadSounds(entry));
+        }
+
+        return steps;
+    }
+
+    private void InitPathsAndAtlases()
+    {
+        // the effect paths registered while the tables loaded stay; the fixed table joins them
+        foreach (var (k, p) in FixedUrls)
+        {
+            dicUrl[k] = p;
+        }
+
         tranGameObjPool = transform.Find("NodePool/GameObjPool")!;
         tranEffectPool = transform.Find("NodePool/EffectPool")!;
         tranModelPool = transform.Find("NodePool/ModelPool")!;
@@ -117,34 +141,42 @@ public class PoolModule : Singleton<PoolModule>
 
         foreach (var entry in listSpriteUrl)
         {
-            var ab = GetAB(CommonClient.GetUrl(entry));
-            if (ab == null)
+            // the start scene made them already: opening and checking the bundle again took a frame
+            string url = CommonClient.GetUrl(entry);
+            var sprites = AssetLoading.MadeSprites(url);
+            if (sprites == null)
             {
-                // one damaged atlas must not keep the others from loading
-                Log.Error("资源路径有问题: " + entry);
-                continue;
+                var ab = GetAB(url);
+                if (ab == null)
+                {
+                    // one damaged atlas must not keep the others from loading
+                    Log.Error("资源路径有问题: " + entry);
+                    continue;
+                }
+
+                sprites = AssetLoading.LoadSprites(ab);
             }
 
-            foreach (var s in AssetLoading.LoadSprites(ab))
+            foreach (var s in sprites)
             {
                 poolSpriteList[s.name] = s;
             }
         }
+    }
 
-        foreach (var entry in listAudioUrl)
+    private void LoadSounds(string entry)
+    {
+        string file = entry.ToLowerInvariant() + ".respack";
+        var ab = GetAB(CommonClient.GetUrl(file));
+        if (ab == null)
         {
-            string file = entry.ToLowerInvariant() + ".respack";
-            var ab = GetAB(CommonClient.GetUrl(file));
-            if (ab == null)
-            {
-                Log.Error("资源路径有问题: " + file);
-                continue;
-            }
+            Log.Error("资源路径有问题: " + file);
+            return;
+        }
 
-            foreach (var clip in AssetLoading.LoadClips(ab))
-            {
-                poolAudioList[clip.name] = clip;
-            }
+        foreach (var clip in AssetLoading.LoadClips(ab))
+        {
+            poolAudioList[clip.name] = clip;
         }
     }
 
@@ -172,9 +204,23 @@ public class PoolModule : Singleton<PoolModule>
     /// <summary>Loading stage 4: pre-creates the main screen and the battle HUD.</summary>
     public void LoadPrefab()
     {
-        SetPoolObj("UI_Game", PoolType.GameUI);
-        SetPoolObj("UI_Fight", PoolType.GameUI);
+        foreach (var step in LoadPrefabSteps())
+        {
+            step();
+        }
     }
+
+    /// <summary>
+    /// <see cref="LoadPrefab"/> a screen a step, and the map and its water built ahead, so that the next stage, which
+    /// lays out the field, takes them from the pool instead of building them in the same frame.
+    /// </summary>
+    public List<Action> LoadPrefabSteps() =>
+    [
+        () => SetPoolObj("UI_Game", PoolType.GameUI),
+        () => SetPoolObj("UI_Fight", PoolType.GameUI),
+        () => Prewarm("Map_02", PoolType.GameObj, 1),
+        () => Prewarm("Water", PoolType.GameObj, 1),
+    ];
 
     /// <summary>Opens the bundle file at <paramref name="url"/>; none (and a log line) on failure.</summary>
     public static ResPack? GetAB(string url)
@@ -410,10 +456,13 @@ public class PoolModule : Singleton<PoolModule>
     }
 
     /// <summary>Milliseconds of building a frame may spend on <see cref="PrewarmOverFrames"/>.</summary>
-    public const double PrewarmBudgetMs = 20;
+    public const double PrewarmBudgetMs = 8;
 
     private readonly Queue<(string Key, PoolType Type, int Count)> prewarmJobs = new();
     private Action? prewarmDone;
+
+    // the frame that asked for the prewarm did its own work already: building starts on the next
+    private int prewarmFrom;
 
     /// <summary>True while <see cref="PrewarmOverFrames"/> still has instances to build.</summary>
     public bool IsPrewarming => prewarmJobs.Count > 0;
@@ -433,6 +482,7 @@ public class PoolModule : Singleton<PoolModule>
         }
 
         prewarmDone += done;
+        prewarmFrom = Time.frameCount + 1;
         if (prewarmJobs.Count == 0)
         {
             FinishPrewarm();
@@ -442,7 +492,7 @@ public class PoolModule : Singleton<PoolModule>
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (prewarmJobs.Count == 0)
+        if (prewarmJobs.Count == 0 || Time.frameCount < prewarmFrom)
         {
             return;
         }

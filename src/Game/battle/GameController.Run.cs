@@ -9,19 +9,35 @@ public partial class GameController
     /// <summary>Loading stage 5: the first page's class, then the field.</summary>
     public void Init()
     {
+        foreach (var step in InitSteps())
+        {
+            step();
+        }
+    }
+
+    /// <summary><see cref="Init"/> in the steps the loading gives a frame each: the page, the map, then its towns.</summary>
+    public List<Action> InitSteps() => [InitFirstPage, MapController.Instance.Init, PlaceTowns];
+
+    private void InitFirstPage()
+    {
         if (AdLimitSQL.HasInstance)
         {
             AdLimitSQL.Instance.GetLocalInfo();
         }
 
         SwitchCurSoldierInfo(0);
-        StartLoad();
     }
 
     /// <summary>Builds the map, its towns and resets the boosts.</summary>
     public void StartLoad()
     {
         MapController.Instance.Init();
+        PlaceTowns();
+    }
+
+    // the towns on the map's tiles, the boosts reset, and the pools built for the first waves
+    private void PlaceTowns()
+    {
         listTownCtrl.Clear();
         var tiles = MapController.Instance.listTownPoint;
         for (int k = 0; k < tiles.Count; k++)

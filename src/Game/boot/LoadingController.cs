@@ -66,7 +66,7 @@ public class LoadingController : Singleton<LoadingController>
                 break;
             case 2:
                 view.DoLoad(30, 2);
-                parent.InitModule();
+                RunOverFrames(parent.ModuleInits());
                 break;
             case 3:
                 view.DoLoad(40, 2);
@@ -74,11 +74,11 @@ public class LoadingController : Singleton<LoadingController>
                 break;
             case 4:
                 view.DoLoad(65, 2);
-                PoolModule.Instance.LoadPrefab();
+                RunOverFrames(PoolModule.Instance.LoadPrefabSteps());
                 break;
             case 5:
                 view.DoLoad(95, 2);
-                GameController.Instance.Init();
+                RunOverFrames(GameController.Instance.InitSteps());
                 break;
             case 6:
                 view.DoLoad(100, 0.3f);
@@ -96,6 +96,61 @@ public class LoadingController : Singleton<LoadingController>
         GameModule.Instance.SwitchGameState(GameState.Game);
         EventCenter.BroadCast(EventListenerType.LoadingFinish);
         Log.Info("加载完成");
+    }
+
+    /// <summary>Milliseconds of a stage's steps one frame may run (at least one step a frame).</summary>
+    public static double StepBudgetMs = 8;
+
+    private readonly Queue<Action> steps = new();
+    private int stepFrame = -1;
+
+    /// <summary>True while a stage's steps still wait for their frames.</summary>
+    public bool HasSteps => steps.Count > 0;
+
+    // the steps of one stage, in order, a few a frame: all of them in one frame froze the loading bar
+    private void RunOverFrames(IEnumerable<Action> work)
+    {
+        countBeginLoad++;
+        foreach (var step in work)
+        {
+            steps.Enqueue(step);
+        }
+
+        RunSteps();
+    }
+
+    /// <inheritdoc/>
+    protected override void Update() => RunSteps();
+
+    private void RunSteps()
+    {
+        // the timer that starts a stage and the update may both come in one frame: one budget a frame
+        if (steps.Count == 0 || stepFrame == Time.frameCount)
+        {
+            return;
+        }
+
+        stepFrame = Time.frameCount;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            var step = steps.Dequeue();
+            try
+            {
+                step();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // one module that cannot start must not keep the others from starting
+                Log.Exception(e, "loading stage " + (loadIndex - 1));
+            }
+        }
+        while (steps.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
+
+        if (steps.Count == 0)
+        {
+            countSuccessLoad++;
+        }
     }
 
     // a failure in the first two stages keeps the stage from completing, as before, but the player now sees why

@@ -138,6 +138,7 @@ public class ParentModule : Behaviour
         go.AddComponent<SettingsModule>();
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
+        JsonModule.Instance.ReadAhead();
         lc.countSuccessLoad++;
     }
 
@@ -148,24 +149,24 @@ public class ParentModule : Behaviour
         GameWords.Register();
     }
 
-    /// <summary>Loading stage 2: initialises every module, in the contract order.</summary>
-    public void InitModule()
-    {
-        PoolModule.Instance.Init();
-        AudioModule.Instance.Init();
-        AdvModule.Instance.Init();
-        StudioModule.Instance.Init();
-        SoldierModule.Instance.Init();
-        ItemModule.Instance.Init();
-        OnlineBoxModule.Instance.Init();
-        GameModule.Instance.Init();
-        RoleModule.Instance.Init();
-        MiniGameAdModule.Instance.Init();
-        RewardVideoAdModule.Instance.Init();
-        MissionModule.Instance.Init();
-        UnlockModule.Instance.Init();
-        GuideModule.Instance.Init();
-    }
+    /// <summary>Loading stage 2: every module's initialisation, in the contract order (the loading runs a few a frame).</summary>
+    public List<Action> ModuleInits() =>
+    [
+        .. PoolModule.Instance.InitSteps(),
+        AudioModule.Instance.Init,
+        AdvModule.Instance.Init,
+        StudioModule.Instance.Init,
+        SoldierModule.Instance.Init,
+        ItemModule.Instance.Init,
+        OnlineBoxModule.Instance.Init,
+        GameModule.Instance.Init,
+        RoleModule.Instance.Init,
+        MiniGameAdModule.Instance.Init,
+        RewardVideoAdModule.Instance.Init,
+        MissionModule.Instance.Init,
+        UnlockModule.Instance.Init,
+        GuideModule.Instance.Init,
+    ];
 
     /// <summary>Loading stage 3: starts the modules' timers and derived data.</summary>
     public void InitData()

@@ -20,26 +20,102 @@ public class JsonModule : Singleton<JsonModule>
     public List<RoleModelInfoJsonItem> listRoleModelInfoJson = new();
     public List<UnlockInfoJsonItem> listUnlockInfoJson = new();
 
+    // every table with its file: the worker reads them by this list, the loading stage takes them over by type
+    private static readonly TableSlot[] Tables =
+    [
+        new TableSlot<EffectInfoJson>("effectinfojson"),
+        new TableSlot<MapClipInfoJson>("MapClipInfoJson"),
+        new TableSlot<MissionInfoJson>("missioninfojson"),
+        new TableSlot<ItemInfoJson>("ItemInfoJson"),
+        new TableSlot<OnlineBoxInfoJson>("OnlineBoxInfoJson"),
+        new TableSlot<GameLevelInfoJson>("GameLevelInfoJson"),
+        new TableSlot<EnemyInfoJson>("EnemyInfoJson"),
+        new TableSlot<RoleInfoJson>("RoleInfoJson"),
+        new TableSlot<ArcherAdvInfoJson>("ArcherAdvInfoJson"),
+        new TableSlot<SoldierInfoJson>("SoldierInfoJson"),
+        new TableSlot<StudioInfoJson>("StudioInfoJson"),
+        new TableSlot<RoleModelInfoJson>("RoleModelInfoJson"),
+        new TableSlot<UnlockInfoJson>("UnlockInfoJson"),
+    ];
+
+    private Task<Dictionary<Type, object>>? reading;
+    private Dictionary<Type, object>? readAhead;
+
+    /// <summary>
+    /// Starts reading and parsing every table on worker threads, so that the loading stage only takes them over: parsing
+    /// them on the main thread froze the loading bar for a tenth of a second and more.
+    /// </summary>
+    public void ReadAhead()
+    {
+        string folder = Application.dataPath;
+        reading ??= Task.Run(() =>
+        {
+            var done = new System.Collections.Concurrent.ConcurrentDictionary<Type, object>();
+            Parallel.ForEach(Tables, slot =>
+            {
+                if (slot.TryRead(folder) is { } table)
+                {
+                    done[table.GetType()] = table;
+                }
+            });
+            return new Dictionary<Type, object>(done);
+        });
+    }
+
     /// <summary>Loads every table in order; a table that cannot be read stops here, so loading stays at this stage.</summary>
     public void Init()
     {
         LoadingController.Instance.countBeginLoad++;
-        listEffectInfoJson = Load<EffectInfoJson>("effectinfojson").listEffectInfoJson;
-        listMapClipInfoJson = Load<MapClipInfoJson>("MapClipInfoJson").listMapClipInfoJson;
-        listMissionInfoJson = Load<MissionInfoJson>("missioninfojson").listMissionInfoJson;
-        listItemInfoJson = Load<ItemInfoJson>("ItemInfoJson").listItemInfoJson;
-        listOnlineBoxInfoJson = Load<OnlineBoxInfoJson>("OnlineBoxInfoJson").listOnlineBoxInfoJson;
-        listGameLevelInfoJson = Load<GameLevelInfoJson>("GameLevelInfoJson").listGameLevelInfoJson;
-        listEnemyInfoJson = Load<EnemyInfoJson>("EnemyInfoJson").listEnemyInfoJson;
-        listRoleInfoJson = Load<RoleInfoJson>("RoleInfoJson").listRoleInfoJson;
-        listArcherAdvInfoJson = Load<ArcherAdvInfoJson>("ArcherAdvInfoJson").listArcherAdvInfoJson;
-        listSoldierInfoJson = Load<SoldierInfoJson>("SoldierInfoJson").listSoldierInfoJson;
-        listStudioInfoJson = Load<StudioInfoJson>("StudioInfoJson").listStudioInfoJson;
-        listRoleModelInfoJson = Load<RoleModelInfoJson>("RoleModelInfoJson").listRoleModelInfoJson;
-        listUnlockInfoJson = Load<UnlockInfoJson>("UnlockInfoJson").listUnlockInfoJson;
+
+        // the workers had the stage before this one to finish; the rare wait keeps the stages' timing as it was
+        readAhead = null;
+        try
+        {
+            readAhead = reading?.Result;
+        }
+        catch (AggregateException e)
+        {
+            Log.Info("tables read on the main thread: " + e.InnerException?.Message);
+        }
+
+        listEffectInfoJson = Take<EffectInfoJson>().listEffectInfoJson;
+        listMapClipInfoJson = Take<MapClipInfoJson>().listMapClipInfoJson;
+        listMissionInfoJson = Take<MissionInfoJson>().listMissionInfoJson;
+        listItemInfoJson = Take<ItemInfoJson>().listItemInfoJson;
+        listOnlineBoxInfoJson = Take<OnlineBoxInfoJson>().listOnlineBoxInfoJson;
+        listGameLevelInfoJson = Take<GameLevelInfoJson>().listGameLevelInfoJson;
+        listEnemyInfoJson = Take<EnemyInfoJson>().listEnemyInfoJson;
+        listRoleInfoJson = Take<RoleInfoJson>().listRoleInfoJson;
+        listArcherAdvInfoJson = Take<ArcherAdvInfoJson>().listArcherAdvInfoJson;
+        listSoldierInfoJson = Take<SoldierInfoJson>().listSoldierInfoJson;
+        listStudioInfoJson = Take<StudioInfoJson>().listStudioInfoJson;
+        listRoleModelInfoJson = Take<RoleModelInfoJson>().listRoleModelInfoJson;
+        listUnlockInfoJson = Take<UnlockInfoJson>().listUnlockInfoJson;
+        reading = null;
+        readAhead = null;
         PoolModule.Instance.InitEffectDic();
         Tool_CheckJson.CheckJson();
         LoadingController.Instance.countSuccessLoad++;
+    }
+
+    // the table read ahead, or, when the worker could not make it, read here, where a failure is logged and shown
+    private T Take<T>()
+        where T : class
+    {
+        if (readAhead != null && readAhead.TryGetValue(typeof(T), out var table))
+        {
+            return (T)table;
+        }
+
+        foreach (var slot in Tables)
+        {
+            if (slot is TableSlot<T>)
+            {
+                return Load<T>(slot.Name);
+            }
+        }
+
+        throw new InvalidOperationException("no table of " + typeof(T).Name);
     }
 
     /// <summary>The JSON text of one table, or none when its file cannot be opened.</summary>
@@ -205,7 +281,9 @@ public class JsonModule : Singleton<JsonModule>
         return list;
     }
 
-    private static string TablePath(string jsonName) => Application.dataPath + "/json/" + jsonName.ToLowerInvariant() + ".respack";
+    private static string TablePath(string jsonName) => TablePath(Application.dataPath, jsonName);
+
+    private static string TablePath(string folder, string jsonName) => folder + "/json/" + jsonName.ToLowerInvariant() + ".respack";
 
     private static T Load<T>(string jsonName)
         where T : class
@@ -245,4 +323,31 @@ public class JsonModule : Singleton<JsonModule>
     }
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private abstract class TableSlot(string name)
+    {
+        public string Name { get; } = name;
+
+        // off the main thread: no log, no notice; whatever goes wrong is met again, and reported, by the loading stage
+        public object? TryRead(string folder)
+        {
+            try
+            {
+                using var pack = ResPack.Open(TablePath(folder, Name), PoolModule.isOffset ? 96 : 0);
+                return pack.Assets.Count == 0 ? null : Parse(pack.ReadText(pack.Assets[0]));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return null;
+            }
+        }
+
+        protected abstract object? Parse(string text);
+    }
+
+    private sealed class TableSlot<T>(string name) : TableSlot(name)
+        where T : class
+    {
+        protected override object? Parse(string text) => string.IsNullOrEmpty(text) ? null : TableReader.ParseTable<T>(text);
+    }
 }
