@@ -63,6 +63,7 @@ public static class Program
     {
         string file = CommonClient.GetUrl(doc + ".respack");
         var ab = PoolModule.GetAB(file);
+        var first = Stopwatch.StartNew();
         var template = ab == null ? null : AssetLoading.LoadTemplate(ab, file);
         if (template == null)
         {
@@ -71,7 +72,9 @@ public static class Program
         }
 
         var parent = new GameObject("BenchParent", true).transform;
-        for (int i = 0; i < 3; i++)
+        GameObject.Destroy(Prefabs.Instantiate(template, parent));
+        first.Stop();
+        for (int i = 1; i < 3; i++)
         {
             GameObject.Destroy(Prefabs.Instantiate(template, parent));
         }
@@ -88,7 +91,7 @@ public static class Program
             GameObject.Destroy(go);
         }
 
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F3} ms, {2:F1} KB per instance ({3} built)", template.Name, sw.Elapsed.TotalMilliseconds / count, bytes / 1024.0 / count, count));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1:F3} ms, {2:F1} KB per instance ({3} built); read and first instance {4:F2} ms", template.Name, sw.Elapsed.TotalMilliseconds / count, bytes / 1024.0 / count, count, first.Elapsed.TotalMilliseconds));
     }
 
     private static int Usage()

@@ -60,6 +60,10 @@ public sealed class PrefabDocumentTests
     [InlineData("{ \"name\": \"A\", \"use\": \"widgets/x\" }", "a: use: nested documents are resolved by the packer")]
     [InlineData("{ \"name\": \"A\", \"transform\": { \"scale\": [1, 1, 1e99] } }", "a: transform.scale: expected 3 numbers")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"T\", \"x\": 1, \"x\": 2 } ] }", "a: components[0].x: given twice")]
+    [InlineData("{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"tag\": \"x\", \"name\": \"C\" } ] }", "a: children[0].name: given twice")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"T\", \"type\": \"U\" } ] }", "a: components[0].type: given twice")]
+    [InlineData("{ \"name\": \"A\", \"rect\": { \"scale\": [1, 1] } }", "a: rect.scale: expected 3 numbers")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"T\", \"a\": 1, \"b\": 1, \"c\": 1, \"d\": 1, \"e\": 1, \"f\": 1, \"g\": 1, \"h\": 1, \"i\": 1, \"b\": 2 } ] }", "a: components[0].b: given twice")]
     [InlineData("[]", "a: expected a node object")]
     [InlineData("{ \"name\": \"A\",\n  \"active\": tru }", "a: line 2, column")]
     public void FaultsNameSourceAndPath(string json, string expected)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace MergeDefense.Engine;
@@ -18,7 +19,7 @@ public sealed class PrefabDocument
         MaxDepth = 128,
     };
 
-    private static readonly HashSet<string> NodeKeys = ["name", "active", "tag", "transform", "rect", "components", "children", "use"];
+    private static readonly string[] NodeKeys = ["name", "active", "tag", "transform", "rect", "components", "children", "use"];
 
     private PrefabDocument(PrefabNode root, string sourceName)
     {
@@ -64,6 +65,8 @@ public sealed class PrefabDocument
 
     private static string Join(string path, string member) => path.Length == 0 ? member : path + "." + member;
 
+    // the reader runs over thousands of nodes while the game loads, long before tiered compilation would optimise it
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PrefabNode ReadNode(JsonElement e, string src, string path, bool source)
     {
         if (e.ValueKind != JsonValueKind.Object)
@@ -72,22 +75,38 @@ public sealed class PrefabDocument
         }
 
         var node = new PrefabNode { SourceName = src, JsonPath = path };
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        // one pass finds the members (in the order of NodeKeys); they are then read in a fixed order
+        int seen = 0;
+        JsonElement name = default, active = default, tag = default, tr = default, rect = default, comps = default, kids = default, use = default;
         foreach (var p in e.EnumerateObject())
         {
-            string at = Join(path, p.Name);
-            if (!seen.Add(p.Name))
+            int key = NodeKey(p);
+            if (key < 0)
             {
-                throw new PrefabException(src, at, "given twice");
+                throw new PrefabException(src, Join(path, p.Name), "unknown node field (expected name, active, tag, transform, rect, components, children" + (source ? ", use)" : ")"));
             }
 
-            if (!NodeKeys.Contains(p.Name))
+            if ((seen & (1 << key)) != 0)
             {
-                throw new PrefabException(src, at, "unknown node field (expected name, active, tag, transform, rect, components, children" + (source ? ", use)" : ")"));
+                throw new PrefabException(src, Join(path, p.Name), "given twice");
+            }
+
+            seen |= 1 << key;
+            switch (key)
+            {
+                case 0: name = p.Value; break;
+                case 1: active = p.Value; break;
+                case 2: tag = p.Value; break;
+                case 3: tr = p.Value; break;
+                case 4: rect = p.Value; break;
+                case 5: comps = p.Value; break;
+                case 6: kids = p.Value; break;
+                default: use = p.Value; break;
             }
         }
 
-        if (e.TryGetProperty("use", out var use))
+        if (Has(seen, 7))
         {
             if (!source)
             {
@@ -102,7 +121,7 @@ public sealed class PrefabDocument
             node.Use = use.GetString();
         }
 
-        if (e.TryGetProperty("name", out var name))
+        if (Has(seen, 0))
         {
             if (name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
             {
@@ -117,7 +136,7 @@ public sealed class PrefabDocument
             throw new PrefabException(src, Join(path, "name"), "required");
         }
 
-        if (e.TryGetProperty("active", out var active))
+        if (Has(seen, 1))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -128,7 +147,7 @@ public sealed class PrefabDocument
             node.Given |= PrefabNodeFields.Active;
         }
 
-        if (e.TryGetProperty("tag", out var tag))
+        if (Has(seen, 2))
         {
             if (tag.ValueKind != JsonValueKind.String)
             {
@@ -139,8 +158,8 @@ public sealed class PrefabDocument
             node.Given |= PrefabNodeFields.Tag;
         }
 
-        bool hasTransform = e.TryGetProperty("transform", out var tr);
-        bool hasRect = e.TryGetProperty("rect", out var rect);
+        bool hasTransform = Has(seen, 3);
+        bool hasRect = Has(seen, 4);
         if (hasTransform && hasRect)
         {
             throw new PrefabException(src, Join(path, "rect"), "a node has a transform or a rect, not both");
@@ -148,15 +167,15 @@ public sealed class PrefabDocument
 
         if (hasTransform)
         {
-            node.Transform = ReadTransform(tr, src, Join(path, "transform"));
+            node.Transform = ReadTransform(tr, src, path);
         }
 
         if (hasRect)
         {
-            node.Rect = ReadRect(rect, src, Join(path, "rect"));
+            node.Rect = ReadRect(rect, src, path);
         }
 
-        if (e.TryGetProperty("components", out var comps))
+        if (Has(seen, 5))
         {
             string at = Join(path, "components");
             if (comps.ValueKind != JsonValueKind.Array)
@@ -171,7 +190,7 @@ public sealed class PrefabDocument
             }
         }
 
-        if (e.TryGetProperty("children", out var kids))
+        if (Has(seen, 6))
         {
             string at = Join(path, "children");
             if (kids.ValueKind != JsonValueKind.Array)
@@ -189,6 +208,23 @@ public sealed class PrefabDocument
         return node;
     }
 
+    private static bool Has(int seen, int key) => (seen & (1 << key)) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int NodeKey(JsonProperty p)
+    {
+        for (int i = 0; i < NodeKeys.Length; i++)
+        {
+            if (p.NameEquals(NodeKeys[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PrefabComponent ReadComponent(JsonElement e, string src, string path)
     {
         if (e.ValueKind != JsonValueKind.Object)
@@ -202,105 +238,135 @@ public sealed class PrefabDocument
         }
 
         var c = new PrefabComponent { Type = type.GetString()!, JsonPath = path };
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool typeSeen = false;
+        HashSet<string>? many = null;
         foreach (var p in e.EnumerateObject())
         {
-            string at = Join(path, p.Name);
-            if (!seen.Add(p.Name))
+            if (p.NameEquals("type"))
             {
-                throw new PrefabException(src, at, "given twice");
+                if (typeSeen)
+                {
+                    throw new PrefabException(src, Join(path, "type"), "given twice");
+                }
+
+                typeSeen = true;
+                continue;
             }
 
-            if (p.Name != "type")
+            // the few fields of a component are compared in place; a long list gets a set
+            string name = p.Name;
+            if (c.Fields.Count >= 8)
             {
-                c.Fields.Add(new PrefabField { Name = p.Name, Value = p.Value, SourceName = src, JsonPath = at });
+                many ??= new HashSet<string>(c.Fields.Select(f => f.Name), StringComparer.Ordinal);
             }
+
+            if (many != null ? !many.Add(name) : c.Fields.Exists(f => f.Name == name))
+            {
+                throw new PrefabException(src, Join(path, name), "given twice");
+            }
+
+            c.Fields.Add(new PrefabField { Name = name, Value = p.Value, SourceName = src, Within = path });
         }
 
         return c;
     }
 
-    private static PrefabTransform ReadTransform(JsonElement e, string src, string path)
+    // paths are spelled out only for an error line: the game reads thousands of these while it loads
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static PrefabTransform ReadTransform(JsonElement e, string src, string nodePath)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw new PrefabException(src, path, "expected an object with position, rotation, scale");
+            throw new PrefabException(src, Join(nodePath, "transform"), "expected an object with position, rotation, scale");
         }
 
         var t = new PrefabTransform();
         foreach (var p in e.EnumerateObject())
         {
-            string at = Join(path, p.Name);
-            switch (p.Name)
+            if (p.NameEquals("position"))
             {
-                case "position": t.Position = Vec3(p.Value, src, at); break;
-                case "rotation": t.Rotation = Vec3(p.Value, src, at); break;
-                case "scale": t.Scale = Vec3(p.Value, src, at); break;
-                default: throw new PrefabException(src, at, "unknown transform field (expected position, rotation, scale)");
+                t.Position = Vec3(p, src, nodePath, "transform");
+            }
+            else if (p.NameEquals("rotation"))
+            {
+                t.Rotation = Vec3(p, src, nodePath, "transform");
+            }
+            else if (p.NameEquals("scale"))
+            {
+                t.Scale = Vec3(p, src, nodePath, "transform");
+            }
+            else
+            {
+                throw new PrefabException(src, Join(Join(nodePath, "transform"), p.Name), "unknown transform field (expected position, rotation, scale)");
             }
         }
 
         return t;
     }
 
-    private static PrefabRect ReadRect(JsonElement e, string src, string path)
+    private static PrefabRect ReadRect(JsonElement e, string src, string nodePath)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw new PrefabException(src, path, "expected an object with anchorMin, anchorMax, pivot, position, size");
+            throw new PrefabException(src, Join(nodePath, "rect"), "expected an object with anchorMin, anchorMax, pivot, position, size");
         }
 
         var r = new PrefabRect();
         foreach (var p in e.EnumerateObject())
         {
-            string at = Join(path, p.Name);
             switch (p.Name)
             {
-                case "anchorMin": r.AnchorMin = Vec2(p.Value, src, at); break;
-                case "anchorMax": r.AnchorMax = Vec2(p.Value, src, at); break;
-                case "pivot": r.Pivot = Vec2(p.Value, src, at); break;
-                case "position": r.Position = Vec2(p.Value, src, at); break;
-                case "size": r.Size = Vec2(p.Value, src, at); break;
-                case "rotation": r.Rotation = Vec3(p.Value, src, at); break;
-                case "scale": r.Scale = Vec3(p.Value, src, at); break;
-                default: throw new PrefabException(src, at, "unknown rect field (expected anchorMin, anchorMax, pivot, position, size, rotation, scale)");
+                case "anchorMin": r.AnchorMin = Vec2(p, src, nodePath); break;
+                case "anchorMax": r.AnchorMax = Vec2(p, src, nodePath); break;
+                case "pivot": r.Pivot = Vec2(p, src, nodePath); break;
+                case "position": r.Position = Vec2(p, src, nodePath); break;
+                case "size": r.Size = Vec2(p, src, nodePath); break;
+                case "rotation": r.Rotation = Vec3(p, src, nodePath, "rect"); break;
+                case "scale": r.Scale = Vec3(p, src, nodePath, "rect"); break;
+                default: throw new PrefabException(src, Join(Join(nodePath, "rect"), p.Name), "unknown rect field (expected anchorMin, anchorMax, pivot, position, size, rotation, scale)");
             }
         }
 
         return r;
     }
 
-    private static Vector2 Vec2(JsonElement e, string src, string path)
+    private static Vector2 Vec2(JsonProperty p, string src, string nodePath)
     {
-        var a = Floats(e, 2, src, path);
+        Span<float> a = stackalloc float[2];
+        Floats(p, a, src, nodePath, "rect");
         return new Vector2(a[0], a[1]);
     }
 
-    private static Vector3 Vec3(JsonElement e, string src, string path)
+    private static Vector3 Vec3(JsonProperty p, string src, string nodePath, string layout)
     {
-        var a = Floats(e, 3, src, path);
+        Span<float> a = stackalloc float[3];
+        Floats(p, a, src, nodePath, layout);
         return new Vector3(a[0], a[1], a[2]);
     }
 
-    private static float[] Floats(JsonElement e, int n, string src, string path)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Floats(JsonProperty p, Span<float> into, string src, string nodePath, string layout)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
+        var e = p.Value;
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == into.Length)
         {
-            throw new PrefabException(src, path, "expected " + n + " numbers");
-        }
-
-        var a = new float[n];
-        int i = 0;
-        foreach (var x in e.EnumerateArray())
-        {
-            if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out float f) || !float.IsFinite(f))
+            int i = 0;
+            foreach (var x in e.EnumerateArray())
             {
-                throw new PrefabException(src, path, "expected " + n + " numbers");
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out float f) || !float.IsFinite(f))
+                {
+                    break;
+                }
+
+                into[i++] = f;
             }
 
-            a[i++] = f;
+            if (i == into.Length)
+            {
+                return;
+            }
         }
 
-        return a;
+        throw new PrefabException(src, Join(Join(nodePath, layout), p.Name), "expected " + into.Length + " numbers");
     }
 }

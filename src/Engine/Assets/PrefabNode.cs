@@ -169,6 +169,8 @@ public sealed class PrefabComponent
 /// <summary>One component field: its name, its JSON value, and where it was written (nesting merges fields from several documents).</summary>
 public sealed class PrefabField
 {
+    private string? jsonPath;
+
     /// <summary>The member name on the component.</summary>
     public string Name { get; set; } = string.Empty;
 
@@ -179,7 +181,14 @@ public sealed class PrefabField
     public string SourceName { get; set; } = string.Empty;
 
     /// <summary>Where in that document, e.g. "children[0].components[1].sprite".</summary>
-    public string JsonPath { get; set; } = string.Empty;
+    public string JsonPath
+    {
+        get => jsonPath ??= Within == null ? string.Empty : Within + "." + Name;
+        set => jsonPath = value;
+    }
+
+    // the component's path, joined with the name only when an error line asks: the game never does for a sound document
+    internal string? Within { get; init; }
 
     /// <summary>A copy.</summary>
     public PrefabField Clone() => (PrefabField)MemberwiseClone();
