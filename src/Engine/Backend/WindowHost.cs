@@ -9,8 +9,9 @@ namespace MergeDefense.Engine;
 /// around it; the mouse is mapped back to logical pixels (origin bottom-left). The loop paces its frames itself and reads
 /// the devices every millisecond between them, queueing each change for <see cref="Input"/>. Each frame: the queued
 /// changes are handed on (or the <see cref="Script"/> plays instead), <see cref="BeforeFrame"/> runs, <see cref="EventSystem.Process"/>, then
-/// <see cref="World.Tick"/> with the time measured by the host's own clock, then drawing (<see cref="BeforeInterface"/>
-/// for cameras that fill render textures, the interface, <see cref="AfterInterface"/>) and any screenshot asked for.
+/// the loop's phases one by one with the time measured by the host's own clock, then drawing (the 3D pass into the
+/// cameras' textures, <see cref="BeforeInterface"/>, the interface pass, <see cref="AfterInterface"/>) and any
+/// screenshot asked for.
 /// </summary>
 public sealed class WindowHost : IDisposable, IDisplayHost
 {
@@ -28,7 +29,8 @@ public sealed class WindowHost : IDisposable, IDisplayHost
     private static readonly Raylib_cs.Color BarsBottom = new(22, 50, 46, 255);
     private static readonly Raylib_cs.Color Background = new(0, 0, 0, 255);
 
-    private readonly Backend.UIRenderer renderer = new();
+    // the two render passes, called in this order at every frame's drawing
+    private readonly Backend.UIRenderer interfacePass = new();
     private readonly Stopwatch clock = new();
     private readonly Queue<string> screenshots = new();
     private readonly string? placementPath;
@@ -78,6 +80,9 @@ public sealed class WindowHost : IDisposable, IDisplayHost
 
         IsWindowOpen = true;
         Current = this;
+
+        // a new window is a new graphics context: what the 3D pass uploaded to an older one is gone
+        Backend.ThreeD.SceneRenderer.NewContext();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(Path.Combine(Application.dataPath, IconFile));
         if (width <= 0 || height <= 0)
@@ -315,9 +320,6 @@ public sealed class WindowHost : IDisposable, IDisplayHost
     /// <summary>Window position of the logical screen's top-left corner.</summary>
     public Vector2 Offset { get; private set; }
 
-    /// <summary>The interface renderer.</summary>
-    internal Backend.UIRenderer Renderer => renderer;
-
     /// <summary>Opens a window, plays <paramref name="script"/> if given, runs until quit; returns the exit code.</summary>
     public static int Run(string title, IFrameScript? script, int width = 0, int height = 0)
     {
@@ -446,7 +448,14 @@ public sealed class WindowHost : IDisposable, IDisplayHost
         }
 
         EventSystem.Process();
-        World.Tick(dt);
+
+        var scene = EngineContext.Current.Scene;
+        scene.BeginFrame(dt);
+        scene.FixedSteps();
+        scene.Update();
+        scene.RunTimers();
+        scene.RunTweens();
+        scene.LateUpdate();
         Draw();
     }
 
@@ -462,7 +471,7 @@ public sealed class WindowHost : IDisposable, IDisplayHost
         SavePlacement();
         devices?.Dispose();
         devices = null;
-        renderer.Dispose();
+        interfacePass.Dispose();
         MergeDefense.Engine.Backend.ThreeD.SceneRenderer.Release();
         Backend.GpuTextures.ReleaseAll();
         Raylib.CloseWindow();
@@ -589,8 +598,11 @@ public sealed class WindowHost : IDisposable, IDisplayHost
         Raylib.ClearBackground(Bars);
         DrawBackdrop();
         Raylib.DrawRectangle((int)Offset.X, (int)Offset.Y, (int)MathF.Round(Screen.width * Scale), (int)MathF.Round(Screen.height * Scale), Background);
+
+        // the 3D pass fills the cameras' textures that the interface then shows
+        Backend.ThreeD.SceneRenderer.RenderAll(this);
         Invoke(BeforeInterface, "before interface");
-        renderer.Render(Scale, Offset);
+        interfacePass.Render(Scale, Offset);
         Invoke(AfterInterface, "after interface");
         while (screenshots.Count > 0)
         {

@@ -30,7 +30,14 @@ public sealed class HeadlessHost
 
         Script?.BeforeFrame(Clock);
         EventSystem.Process();
-        World.Tick(FrameTime);
+
+        var scene = EngineContext.Current.Scene;
+        scene.BeginFrame(FrameTime);
+        scene.FixedSteps();
+        scene.Update();
+        scene.RunTimers();
+        scene.RunTweens();
+        scene.LateUpdate();
         Clock += FrameTime;
     }
 

@@ -224,9 +224,6 @@ public sealed class Camera : Behaviour, IRegistered
     internal static Registry<Camera> All => Enabled;
 
     /// <inheritdoc/>
-    protected override void LateUpdate() => Backend.ThreeD.SceneRenderer.EnsureAttached();
-
-    /// <inheritdoc/>
     protected override void OnEnable() => Enabled.Add(this);
 
     /// <inheritdoc/>

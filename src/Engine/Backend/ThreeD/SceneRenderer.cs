@@ -9,9 +9,8 @@ public readonly record struct SceneStats(int Cameras, int DrawCalls, int Instanc
 
 /// <summary>
 /// Draws every enabled camera, in depth order, before the interface of the window's frame: solid meshes instanced by
-/// mesh, then see-through meshes farthest first, additive meshes, particles and text meshes as billboards. Attached to
-/// the window host's "before interface" hook on the first camera update in a window; with no window nothing is drawn
-/// and nothing here is touched.
+/// mesh, then see-through meshes farthest first, additive meshes, particles and text meshes as billboards. The window
+/// host calls it as the first of its two render passes; with no window nothing is drawn and nothing here is touched.
 /// </summary>
 public static class SceneRenderer
 {
@@ -19,8 +18,6 @@ public static class SceneRenderer
     private static readonly List<Mesh> Uploaded = new();
     private static readonly HashSet<Mesh> Refused = new();
     private static readonly List<RenderTexture> Targets = new();
-    private static readonly Action RenderHook = RenderAll;
-    private static WindowHost? attachedTo;
     private static LitShader? shader;
     private static BillboardPass? billboards;
     private static int contextCounter;
@@ -32,37 +29,12 @@ public static class SceneRenderer
     /// <summary>What the last frame drew.</summary>
     public static SceneStats LastStats { get; private set; }
 
-    /// <summary>Hooks the 3D pass into the open window, once per window; cameras call it every frame, so hosts need not.</summary>
-    public static void EnsureAttached()
+    /// <summary>The window host opened a new graphics context: objects uploaded to an older one are dropped, not unloaded.</summary>
+    public static void NewContext()
     {
-        var host = WindowHost.Current;
-        if (host == null || host == attachedTo || !WindowHost.IsWindowOpen)
-        {
-            return;
-        }
-
-        Attach(host);
-    }
-
-    /// <summary>Hooks the 3D pass into <paramref name="host"/>'s frame before the interface.</summary>
-    public static void Attach(WindowHost host)
-    {
-        if (attachedTo == host)
-        {
-            return;
-        }
-
-        if (attachedTo != null)
-        {
-            attachedTo.BeforeInterface -= RenderHook;
-        }
-
-        // a new window is a new context: what was uploaded to the old one is gone
         ForgetGpuObjects();
         ContextId = ++contextCounter;
-        attachedTo = host;
         broken = false;
-        host.BeforeInterface += RenderHook;
     }
 
     /// <summary>Frees every GPU object of the 3D pass (call before the window closes).</summary>
@@ -88,8 +60,8 @@ public static class SceneRenderer
         billboards = null;
     }
 
-    /// <summary>Draws all cameras (the window's hook calls it inside its frame).</summary>
-    public static void RenderAll()
+    /// <summary>Draws all cameras; the window host calls it in each frame's drawing, before the interface.</summary>
+    public static void RenderAll(WindowHost host)
     {
         if (broken || !WindowHost.IsWindowOpen)
         {
@@ -128,7 +100,7 @@ public static class SceneRenderer
                 continue;
             }
 
-            if (!BeginTarget(cam))
+            if (!BeginTarget(cam, host))
             {
                 continue;
             }
@@ -297,7 +269,7 @@ public static class SceneRenderer
 
     internal static void SetParticleBlend(bool additive) => SetBlend(!additive);
 
-    private static bool BeginTarget(Camera cam)
+    private static bool BeginTarget(Camera cam, WindowHost host)
     {
         var rt = cam.targetTexture;
         if (rt != null)
@@ -331,7 +303,6 @@ public static class SceneRenderer
         else
         {
             // the window's picture is the letterboxed logical screen
-            var host = attachedTo!;
             int wh = Raylib.GetRenderHeight();
             int x = (int)host.Offset.X;
             int w = (int)MathF.Round(Screen.width * host.Scale);
