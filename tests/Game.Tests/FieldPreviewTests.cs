@@ -73,6 +73,16 @@ public sealed class FieldPreviewTests : IDisposable
         h.Script("move " + Xy(PlaceCentre(3)), "wait 0.2");
         Assert.Equal(-1, P.ringTown);
         Assert.Null(P.ring);
+
+        // the pointer leaving the window over the soldier: its last place no longer counts as hovered
+        h.Script("move " + Xy(TownPoint(town, 0.8f)), "wait 0.5");
+        h.Host.Frame();
+        Assert.Equal(101, P.ringTown);
+        Assert.True(P.card!.Root.gameObject.activeSelf);
+        Input.pointerInWindow = false;
+        h.Host.Frame();
+        Assert.Equal(-1, P.ringTown);
+        Assert.False(P.card.Root.gameObject.activeSelf);
     }
 
     private static (DropKind Kind, int Level, string Text) Mark(int slot)

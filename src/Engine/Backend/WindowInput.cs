@@ -57,11 +57,15 @@ internal sealed class WindowInput : IDisposable
             rawClicks.Clear();
             rawPressAt = double.NaN;
             Resync();
+            Input.pointerInWindow = true;
             return;
         }
 
         var pos = toLogical(Raylib.GetMousePosition());
         bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // a drag may leave the window and come back; a pointer that left without a button keeps its last place
+        Input.pointerInWindow = isDown || Raylib.IsCursorOnScreen();
         if (isDown != lastDown)
         {
             if (isDown)

@@ -15,6 +15,13 @@ public static class Input
     /// <summary>Pointer position in logical pixels, origin bottom-left (z is 0).</summary>
     public static Vector3 mousePosition => S.mousePosition;
 
+    /// <summary>False while the pointer is outside the window and not held (hover feedback hides then); the window host sets it.</summary>
+    public static bool pointerInWindow
+    {
+        get => S.pointerInWindow;
+        set => S.pointerInWindow = value;
+    }
+
     /// <summary>Wheel movement this frame, in notches (positive: away from the user) as y.</summary>
     public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
 
@@ -74,6 +81,9 @@ internal sealed class InputState
     private bool pressed;
     private bool released;
     private float scroll;
+
+    /// <summary>See <see cref="Input.pointerInWindow"/>.</summary>
+    public bool pointerInWindow = true;
 
     /// <summary>Pointer position in logical pixels, origin bottom-left (z is 0).</summary>
     public Vector3 mousePosition => new(pointer, 0);

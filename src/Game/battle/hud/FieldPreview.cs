@@ -163,6 +163,13 @@ public class FieldPreview : Singleton<FieldPreview>
     {
         var cam = MainCameraController.Instance;
         var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        if (!Input.pointerInWindow)
+        {
+            // the pointer left the window: its last place is not hovered any more
+            HideRing();
+            ShowCard(null, p);
+            return;
+        }
 
         // only over the fight panel itself, never through a dialog, and not while pressed
         RoleInfo? hovered = null;
