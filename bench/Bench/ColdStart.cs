@@ -48,6 +48,7 @@ public static class ColdStart
         string save = Path.Combine(Path.GetTempPath(), "md-cold-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         GameMain.Boot(new HostOptions { SavePath = save, LogToConsole = false, LogToFile = false });
+        AssetLoading.DecodeBootAtlasesAhead();
         var probe = new ConsentProbe();
         int code = WindowHost.Run(GameMain.Title, probe, 540, 960);
         HostSetup.Stop();

@@ -162,6 +162,7 @@ public static class Program
         }
 
         string save = StressBattle.Boot();
+        AssetLoading.DecodeBootAtlasesAhead();
         var probe = new FrameProbe(seconds);
         int code = WindowHost.Run("合成守卫 bench", probe, w, h);
 

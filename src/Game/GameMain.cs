@@ -45,6 +45,7 @@ public static class GameMain
         }
         else
         {
+            AssetLoading.DecodeBootAtlasesAhead();
             code = WindowHost.Run(Title, script);
         }
 

@@ -43,6 +43,7 @@ public static class GpuTextures
 {
     private static readonly List<Texture> Uploaded = new();
     private static readonly HashSet<Texture> Failed = new();
+    private static readonly Dictionary<Texture, Task<Raylib_cs.Image>> Decoding = new();
 
     /// <summary>The GPU id of <paramref name="t"/>, uploading it first if needed; 0 when it has no pixels or cannot be used.</summary>
     public static unsafe uint Resolve(Texture t)
@@ -58,7 +59,7 @@ public static class GpuTextures
             return 0;
         }
 
-        var img = Raylib.LoadImageFromMemory(".png", png);
+        var img = Decoding.Remove(t, out var ahead) ? ahead.Result : Decode(png);
         if (img.Data == null || img.Width <= 0 || img.Height <= 0)
         {
             Failed.Add(t);
@@ -66,8 +67,6 @@ public static class GpuTextures
             return 0;
         }
 
-        // premultiplied texels keep bilinear filtering from bleeding dark fringes at transparent edges
-        Raylib.ImageAlphaPremultiply(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         if (tex.Id == 0)
@@ -84,9 +83,44 @@ public static class GpuTextures
         return tex.Id;
     }
 
-    /// <summary>Unloads every texture uploaded here (before the window closes).</summary>
-    public static void ReleaseAll()
+    /// <summary>
+    /// Starts decoding <paramref name="t"/>'s picture on a worker, so that its first draw only uploads it: the start
+    /// decodes its atlases while the window opens instead of in the first frame.
+    /// </summary>
+    public static void DecodeAhead(Texture t)
     {
+        var png = t.PendingPng;
+        if (png != null && t.native == null && !t.IsDisposed && !Decoding.ContainsKey(t))
+        {
+            Decoding[t] = Task.Run(() => Decode(png));
+        }
+    }
+
+    // premultiplied texels keep bilinear filtering from bleeding dark fringes at transparent edges
+    private static unsafe Raylib_cs.Image Decode(byte[] png)
+    {
+        var img = Raylib.LoadImageFromMemory(".png", png);
+        if (img.Data != null && img.Width > 0 && img.Height > 0)
+        {
+            Raylib.ImageAlphaPremultiply(ref img);
+        }
+
+        return img;
+    }
+
+    /// <summary>Unloads every texture uploaded here (before the window closes).</summary>
+    public static unsafe void ReleaseAll()
+    {
+        foreach (var ahead in Decoding.Values)
+        {
+            var img = ahead.Result;
+            if (img.Data != null)
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+
+        Decoding.Clear();
         foreach (var t in Uploaded)
         {
             t.native?.Dispose();

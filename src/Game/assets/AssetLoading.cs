@@ -30,6 +30,18 @@ public static class AssetLoading
         }
     }
 
+    /// <summary>Has the start scene's atlases decoded on workers while the window opens (only when one will).</summary>
+    public static void DecodeBootAtlasesAhead()
+    {
+        foreach (var s in BootSprites.Values)
+        {
+            if (s.texture != null)
+            {
+                Engine.Backend.GpuTextures.DecodeAhead(s.texture);
+            }
+        }
+    }
+
     /// <summary>A sprite of the start scene's bundles, or none.</summary>
     public static Sprite? BootSprite(string name) => BootSprites.TryGetValue(name, out var s) ? s : null;
 
