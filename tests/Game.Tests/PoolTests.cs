@@ -66,6 +66,18 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_document_is_read_once_a_run_even_when_its_pool_runs_dry()
+    {
+        var pool = PoolModule.Instance;
+        var shown = pool.GetPoolUI("UI_Mission", null)!;
+        Assert.Equal(0, pool.CountInPool("UI_Mission", PoolType.GameUI));
+        pool.SetPoolObj("UI_Mission", PoolType.GameUI);
+        var second = pool.GetPoolUI("UI_Mission", null)!;
+        Assert.NotSame(shown, second);
+        Assert.Same(shown.Source, second.Source);
+    }
+
+    [Fact]
     public void Misses_are_logged_and_give_none()
     {
         var pool = PoolModule.Instance;

@@ -82,8 +82,9 @@ public class PoolModule : Singleton<PoolModule>
         ("UI_InterAd", "Prefabs/UI/Ads/UI_InterAd"),
     };
 
-    // bundles stay open for the whole run, so a template is never read twice
+    // bundles stay open for the whole run, and their templates are kept once read, so a document is read and planned once
     private readonly Dictionary<string, ResPack> openBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefabTemplate> templates = new(StringComparer.Ordinal);
 
     /// <summary>Fills the paths and parent nodes, then loads every sprite and clip (loading stage 2).</summary>
     public void Init()
@@ -287,11 +288,16 @@ public class PoolModule : Singleton<PoolModule>
             return;
         }
 
-        var template = AssetLoading.LoadTemplate(ab, file);
-        if (template == null)
+        if (!templates.TryGetValue(file, out var template))
         {
-            Log.Error("资源路径有问题: " + file);
-            return;
+            template = AssetLoading.LoadTemplate(ab, file);
+            if (template == null)
+            {
+                Log.Error("资源路径有问题: " + file);
+                return;
+            }
+
+            templates[file] = template;
         }
 
         var go = Prefabs.Instantiate(template, parent);
