@@ -219,7 +219,7 @@ public static class Program
             if (loadingSeen && last >= 0)
             {
                 double ms = (now - last) * 1000;
-                int loadingStage = LoadingController.Instance != null ? LoadingController.Instance.loadIndex - 1 : -1;
+                int loadingStage = LoadingController.HasInstance ? LoadingController.Instance.loadIndex - 1 : -1;
                 loadingLongest = Math.Max(loadingLongest, ms);
                 if (ms > 50)
                 {

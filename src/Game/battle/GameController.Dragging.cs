@@ -122,7 +122,7 @@ public partial class GameController
     /// <summary>Stands the drag model on the map point under camera pixel <paramref name="posSceen"/>; true when the map was hit.</summary>
     public bool SetTouchRolePos(Vector2 posSceen)
     {
-        if (touchRole == null || MainCameraController.Instance == null)
+        if (touchRole == null || !MainCameraController.HasInstance)
         {
             return false;
         }

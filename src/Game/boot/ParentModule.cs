@@ -9,11 +9,8 @@ namespace MergeDefense;
 public class ParentModule : Behaviour
 {
     /// <summary>The one bootstrap.</summary>
-    public static ParentModule Instance
-    {
-        get => EngineContext.Current.Get<ParentModule>()!;
-        private set => EngineContext.Current.Set(value);
-    }
+    public static ParentModule Instance =>
+        EngineContext.Current.Get<ParentModule>() ?? throw new InvalidOperationException("ParentModule has not woken in this run");
 
     /// <summary>The scene object "Controller"; the battle components are added to it.</summary>
     public GameObject nodeCtrl;
@@ -30,12 +27,12 @@ public class ParentModule : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (Instance != null)
+        if (EngineContext.Current.Get<ParentModule>() != null)
         {
             return;
         }
 
-        Instance = this;
+        EngineContext.Current.Set(this);
         nodeCtrl = GameObject.Find("Controller")!;
         string s = PlayerPrefs.GetString(key);
         if (!string.IsNullOrEmpty(s))
@@ -51,9 +48,9 @@ public class ParentModule : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (EngineContext.Current.Get<ParentModule>() == this)
         {
-            Instance = null!;
+            EngineContext.Current.Set<ParentModule>(null);
         }
     }
 

@@ -7,14 +7,11 @@ namespace MergeDefense;
 public class UI_LoadingScene : Behaviour
 {
     /// <summary>The one loading view.</summary>
-    public static UI_LoadingScene Instance
-    {
-        get => EngineContext.Current.Get<UI_LoadingScene>()!;
-        private set => EngineContext.Current.Set(value);
-    }
+    public static UI_LoadingScene Instance =>
+        EngineContext.Current.Get<UI_LoadingScene>() ?? throw new InvalidOperationException("UI_LoadingScene has not woken in this run");
 
     /// <summary>True once the view has woken.</summary>
-    public static bool HasView => Instance != null;
+    public static bool HasView => EngineContext.Current.Get<UI_LoadingScene>() != null;
 
     /// <summary>The progress bar (child "Slider").</summary>
     public Slider slider;
@@ -34,12 +31,12 @@ public class UI_LoadingScene : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (Instance != null)
+        if (EngineContext.Current.Get<UI_LoadingScene>() != null)
         {
             return;
         }
 
-        Instance = this;
+        EngineContext.Current.Set(this);
         slider = transform.Find("Slider")?.GetComponent<Slider>()!;
         text = transform.Find("Slider/Text")?.GetComponent<Text>()!;
         textError = transform.Find("TextError")?.GetComponent<Text>();
@@ -55,9 +52,9 @@ public class UI_LoadingScene : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (EngineContext.Current.Get<UI_LoadingScene>() == this)
         {
-            Instance = null!;
+            EngineContext.Current.Set<UI_LoadingScene>(null);
         }
     }
 

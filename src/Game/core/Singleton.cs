@@ -6,31 +6,31 @@ namespace MergeDefense;
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>
 {
-    /// <summary>The instance of this run that woke first, or none before that.</summary>
-    public static T Instance
-    {
-        get => EngineContext.Current.Get<T>()!;
-        private set => EngineContext.Current.Set(value);
-    }
+    /// <summary>
+    /// The instance of this run that woke first. Asking before one woke (or after it was destroyed) is a fault of the
+    /// caller and throws, naming the module; code that may run without it asks <see cref="HasInstance"/> first.
+    /// </summary>
+    public static T Instance =>
+        EngineContext.Current.Get<T>() ?? throw new InvalidOperationException(typeof(T).Name + " has not woken in this run");
 
     /// <summary>True when an instance has claimed <see cref="Instance"/>.</summary>
-    public static bool HasInstance => Instance != null;
+    public static bool HasInstance => EngineContext.Current.Get<T>() != null;
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (Instance == null)
+        if (!HasInstance)
         {
-            Instance = (T)this;
+            EngineContext.Current.Set((T)this);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        if (ReferenceEquals(EngineContext.Current.Get<T>(), this))
         {
-            Instance = null!;
+            EngineContext.Current.Set<T>(null);
         }
     }
 }

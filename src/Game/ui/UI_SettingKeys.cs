@@ -53,7 +53,10 @@ public partial class UI_Setting
     public void ClickResetKeys()
     {
         AudioModule.Instance.PlaySound(SoundType.Button_Click);
-        HotKeyModule.Instance?.CancelCapture();
+        if (HotKeyModule.HasInstance)
+        {
+            HotKeyModule.Instance.CancelCapture();
+        }
         KeyBindings.ResetAll();
         UpdateKeyRows();
     }
