@@ -100,7 +100,9 @@ public sealed class EngineContext
 public sealed class WallClock
 {
     /// <summary>The local date and time.</summary>
+#pragma warning disable RS0030 // the one place the engine reads the real date
     public Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Seconds of real time from some fixed start.</summary>
     public Func<double> Seconds { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;

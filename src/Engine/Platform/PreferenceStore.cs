@@ -362,7 +362,7 @@ public sealed class PreferenceStore
     // Keeps a damaged file for inspection under a name no earlier damaged copy has; returns what happened, for the log.
     private static string MoveAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = EngineContext.Current.Clock.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 1; SaveFile.KindOf(target) != FileKind.Missing && n < 1000; n++)
         {

@@ -18,7 +18,7 @@ public static partial class Common
     }
 
     /// <summary>The one generator behind every random choice of a run, seeded from the clock on first use.</summary>
-    public static System.Random rd => Run.Random ??= new System.Random(unchecked((int)Now().Ticks));
+    public static System.Random rd => Run.Random ??= NewGenerator(unchecked((int)Now().Ticks));
 
     /// <summary>The local wall clock of the run; tests replace it to pin the date.</summary>
     internal static Func<DateTime> Now
@@ -36,7 +36,11 @@ public static partial class Common
 
     private static CommonRun Run => EngineContext.Current.GetOrCreate<CommonRun>();
 
-    internal static void ResetRandom(int? seed) => Run.Random = seed.HasValue ? new System.Random(seed.Value) : null;
+    internal static void ResetRandom(int? seed) => Run.Random = seed.HasValue ? NewGenerator(seed.Value) : null;
+
+#pragma warning disable RS0030 // the game's one random source is made here
+    private static System.Random NewGenerator(int seed) => new(seed);
+#pragma warning restore RS0030
 
     // ---- codecs ----
 
