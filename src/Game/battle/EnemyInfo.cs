@@ -42,4 +42,7 @@ public class EnemyInfo
 
     /// <summary>The item entries paid for the kill.</summary>
     public List<string> GetKillReward() => json_enemy != null ? CommonClient.GetKillEnemyReward(json_enemy) : new List<string>();
+
+    /// <summary><see cref="GetKillReward"/> as numbers (no entry at all without an enemy row).</summary>
+    public KillReward KillReward() => json_enemy != null ? CommonClient.KillRewardOf(json_enemy) : default;
 }

@@ -11,12 +11,17 @@ public partial class GameController
     public void KillEnemyReward(EnemyInfo enemyInfo, Vector3 enemyPos)
     {
         killCount++;
-        var list = enemyInfo.GetKillReward();
-        bool ok = ItemModule.Instance.RewardMyItemByListStr(list, false);
-        EventCenter.BroadCast(EventListenerType.UpdateGold, true);
-        if (ok)
+
+        // as numbers, not entry texts: a kill is paid every few frames of a battle
+        var reward = enemyInfo.KillReward();
+        var items = ItemModule.Instance;
+        for (int i = 0; i < reward.Count; i++)
         {
-            UI_Fight.Instance?.ShowParticle(enemyPos, list);
+            var (id, amount) = reward[i];
+            items.ChangeMyItem(id, amount, false);
         }
+
+        EventCenter.BroadCast(EventListenerType.UpdateGold, true);
+        UI_Fight.Instance?.ShowParticle(enemyPos, reward);
     }
 }

@@ -93,6 +93,20 @@ public static partial class CommonClient
     /// </summary>
     public static List<string> GetKillEnemyReward(EnemyInfoJsonItem json_enemy)
     {
+        var reward = KillRewardOf(json_enemy);
+        var list = new List<string>(reward.Count);
+        for (int i = 0; i < reward.Count; i++)
+        {
+            var (id, amount) = reward[i];
+            list.Add(Entry(id, amount));
+        }
+
+        return list;
+    }
+
+    /// <summary><see cref="GetKillEnemyReward"/> without texts: a kill in the middle of a battle makes nothing new.</summary>
+    public static KillReward KillRewardOf(EnemyInfoJsonItem json_enemy)
+    {
         int level = UserLevel();
         float gold = ((((float)level - 1) * 2) + 1) * json_enemy.money;
         if (gold > 0)
@@ -101,20 +115,9 @@ public static partial class CommonClient
         }
 
         gold += StudioValue(4);
-        var list = new List<string> { Entry((int)MoneyId.gold, SafeInt.FromFloat(gold)) };
         int n = (int)Common.Random(0, 1000);
         float b = StudioValue(5);
-        if (n < (b * 10) + 10)
-        {
-            list.Add(Entry((int)MoneyId.attUp, 1));
-        }
-
-        if (n < b + 1)
-        {
-            list.Add(Entry((int)MoneyId.gradeUp, 1));
-        }
-
-        return list;
+        return new KillReward(SafeInt.FromFloat(gold), n < (b * 10) + 10, n < b + 1);
     }
 
     /// <summary>Levels above this one replay the wave rows with stronger enemies.</summary>

@@ -95,15 +95,44 @@ public partial class UI_Fight
                 icon = reward.json?.iconName ?? goldIcon;
             }
 
-            var drop = PoolModule.Instance.ShowUI<Item_Drop>("Item_Drop", nodeShow);
-            if (drop == null)
+            if (!Drop(icon, p, end))
             {
                 return;
             }
-
-            var start = p + new Vector3(Common.Random(0, 100) - 50, Common.Random(0, 100) - 50, 0);
-            drop.Init(icon, start, end);
         }
+    }
+
+    /// <summary>Flies a kill's reward icons to the gold counter, looked up by id (nothing is made per kill).</summary>
+    public void ShowParticle(Vector3 pos, in KillReward reward)
+    {
+        Sound(SoundType.Coins);
+        var p = PanelPosOfWorld(pos);
+        int extra = (int)Common.Random(3, 7);
+        var end = UI_Game.Instance?.item_top?.GetGoldUIPos() ?? Vector3.Zero;
+        var items = JsonModule.Instance;
+        string goldIcon = items.GetItemInfoJsonItemById((int)MoneyId.gold)?.iconName ?? string.Empty;
+        int count = Math.Min(reward.Count, MaxRewardIcons);
+        for (int i = 0; i < count + extra; i++)
+        {
+            string icon = i < count ? items.GetItemInfoJsonItemById(reward[i].Id)?.iconName ?? goldIcon : goldIcon;
+            if (!Drop(icon, p, end))
+            {
+                return;
+            }
+        }
+    }
+
+    private bool Drop(string icon, Vector3 p, Vector3 end)
+    {
+        var drop = PoolModule.Instance.ShowUI<Item_Drop>("Item_Drop", nodeShow);
+        if (drop == null)
+        {
+            return false;
+        }
+
+        var start = p + new Vector3(Common.Random(0, 100) - 50, Common.Random(0, 100) - 50, 0);
+        drop.Init(icon, start, end);
+        return true;
     }
 
     /// <summary>Shows a damage number over the battlefield.</summary>
