@@ -119,6 +119,12 @@ public static class Program
         // the JIT its tiers and the pools their first instances
         host.Step(WarmUpSeconds);
 
+        using var types = Environment.GetEnvironmentVariable("MD_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
+        if (types != null)
+        {
+            types.Counting = true;
+        }
+
         int frames = (int)(minutes * 60 * 60);
         long made0 = Prefabs.InstantiateCount;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -127,14 +133,20 @@ public static class Program
         int maxEnemies = 0;
         int allocatingFrames = 0;
         long biggest = 0;
+        int killFrames = 0;
+        int allocatingKillFrames = 0;
         for (int i = 0; i < frames; i++)
         {
+            int kills = GameController.Instance.killCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool killed = GameController.Instance.killCount != kills;
+            killFrames += killed ? 1 : 0;
             if (used > 0)
             {
                 allocatingFrames++;
+                allocatingKillFrames += killed ? 1 : 0;
                 biggest = Math.Max(biggest, used);
             }
 
@@ -142,12 +154,19 @@ public static class Program
         }
 
         sw.Stop();
+        if (types != null)
+        {
+            types.Counting = false;
+        }
+
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double simSeconds = frames * HeadlessHost.FrameTime;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall after {2:F0} s of warm-up = {3:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, WarmUpSeconds, simSeconds / sw.Elapsed.TotalSeconds));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1}", allocatingFrames, frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of them with a kill: {0} (frames with a kill: {1})", allocatingKillFrames, killFrames));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocation after warm-up: {0:F1} bytes per frame, largest frame {1} bytes, {2} gen-0 collections", bytes / (double)frames, biggest, GC.CollectionCount(0) - gc0));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed, {3} objects instantiated after warm-up", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null), Prefabs.InstantiateCount - made0));
+        types?.Print();
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         return 0;
