@@ -117,22 +117,16 @@ public sealed class BootTests
         }
 
         var usual = Load();
-        double budget = LoadingController.StepBudgetMs;
-        try
-        {
-            // no time at all: every frame runs exactly one step
-            LoadingController.StepBudgetMs = 0;
-            var spread = Load();
-            Assert.Equal(GameState.Game, spread.State);
-            Assert.True(spread.Towns > 0);
-            Assert.Equal(usual.Towns, spread.Towns);
-            Assert.False(spread.Prewarming);
-            Assert.Equal(usual.Errors, spread.Errors);
-        }
-        finally
-        {
-            LoadingController.StepBudgetMs = budget;
-        }
+
+        // no time at all: every frame runs exactly one step (for the next run only)
+        LoadingController.StepBudgetMs = 0;
+        var spread = Load();
+        Assert.Equal(GameState.Game, spread.State);
+        Assert.True(spread.Towns > 0);
+        Assert.Equal(usual.Towns, spread.Towns);
+        Assert.False(spread.Prewarming);
+        Assert.Equal(usual.Errors, spread.Errors);
+        Assert.Equal(8, LoadingController.StepBudgetMs);
     }
 
     [Fact]

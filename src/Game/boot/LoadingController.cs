@@ -98,8 +98,13 @@ public class LoadingController : Singleton<LoadingController>
         Log.Info("加载完成");
     }
 
-    /// <summary>Milliseconds of a stage's steps one frame may run (at least one step a frame).</summary>
-    public static double StepBudgetMs = 8;
+    /// <summary>Milliseconds of a stage's steps one frame may run (at least one step a frame); set before the boot, it
+    /// holds for that run.</summary>
+    public static double StepBudgetMs
+    {
+        get => EngineContext.Current.GetOrCreate<LoadingBudget>().Milliseconds;
+        set => EngineContext.Current.GetOrCreate<LoadingBudget>().Milliseconds = value;
+    }
 
     private readonly Queue<Action> steps = new();
     private int stepFrame = -1;
@@ -166,4 +171,10 @@ public class LoadingController : Singleton<LoadingController>
             UI_LoadingScene.Instance.ShowError(LoadingErrors.Describe(e));
         }
     }
+}
+
+/// <summary>How long one frame of a run's loading may work.</summary>
+internal sealed class LoadingBudget
+{
+    internal double Milliseconds = 8;
 }
