@@ -45,6 +45,9 @@ public class UI_Guide : Behaviour
     /// <summary>Width of the spotlight's soft edge around the hole.</summary>
     public const float SpotEdge = 64f;
 
+    /// <summary>Gap kept between the step's text panel and the screen's sides.</summary>
+    public const float TextMargin = 30f;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -260,7 +263,7 @@ public class UI_Guide : Behaviour
         {
             // kept whole on screen when the target sits near an edge
             float half = tranNodeText is RectTransform nrt ? nrt.Size.X / 2 : 0f;
-            float room = Math.Max(0f, (Screen.width / 2f) - half);
+            float room = Math.Max(0f, (Screen.width / 2f) - half - TextMargin);
             float dy = textBelow ? -TextOffset : TextOffset;
             tranNodeText.localPosition = new Vector3(Math.Clamp(centre.X, -room, room), centre.Y + dy, 0);
         }
