@@ -66,6 +66,7 @@ public sealed class AdvModuleTests : ProgressTest
     [InlineData(4, 15, false, false)]
     [InlineData(5, 14, true, false)]
     [InlineData(5, 15, true, true)]
+    [ExpectErrors("弓手进阶表里没有该数据")]
     public void A_row_opens_when_every_row_its_condition_names_is_complete(int adv1, int adv2, bool row3, bool row4)
     {
         Boot(new() { ["keyAdv1"] = "id_1|level_" + adv1, ["keyAdv2"] = "id_2|level_" + adv2 });
@@ -84,6 +85,7 @@ public sealed class AdvModuleTests : ProgressTest
     [InlineData("id_2|level_16")]
     [InlineData("id_3|level_4")]
     [InlineData("level_4")]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_damaged_advancement_starts_locked_and_is_written_so(string value)
     {
         Boot(new() { ["keyAdv2"] = value });
@@ -96,6 +98,7 @@ public sealed class AdvModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, AdvInfo读数据有误")]
     public void A_segment_without_its_value_is_skipped()
     {
         Boot(new() { ["keyAdv2"] = "id_2|x|level_4" });

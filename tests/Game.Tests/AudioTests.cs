@@ -74,6 +74,7 @@ public sealed class AudioModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("获取Audio失败")]
     public void A_sound_type_without_a_name_is_logged_and_not_played()
     {
         Audio.PlaySound((SoundType)99);
@@ -137,15 +138,11 @@ public sealed class AudioModuleTests : IDisposable
 
 public sealed class AudioSourceTests : IDisposable
 {
-    private readonly string saveDir = Path.Combine(Path.GetTempPath(), "md-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly TestRun run = TestRun.Prepare("audio");
 
-    public AudioSourceTests() => HostSetup.Start(new HostOptions { SavePath = saveDir, LogToConsole = false, LogToFile = false });
+    public AudioSourceTests() => run.StartEngine();
 
-    public void Dispose()
-    {
-        HostSetup.Stop();
-        Directory.Delete(saveDir, true);
-    }
+    public void Dispose() => run.Dispose();
 
     private static byte[] Wav(int rate, int channels, int bits, int dataBytes, int declared = -1)
     {

@@ -99,6 +99,7 @@ public sealed class BattleCameraTests
     }
 
     [Fact]
+    [ExpectErrors("角色为null")]
     public void Without_a_centre_the_camera_reports_it_and_uses_the_origin()
     {
         using var w = BattleMapWorld.WithLayer(1, 1, 27);

@@ -62,6 +62,7 @@ public sealed class BattleControllerTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Enemy表里没有该数据", "GameLevel表里没有该数据", "Error, CreateEnemy strListEnemyInfo")]
     public void A_group_without_a_count_is_logged_and_skipped_and_a_missing_wave_is_survived()
     {
         var j = JsonModule.Instance;

@@ -207,6 +207,7 @@ public sealed class BattleEnemyTests
     }
 
     [Fact]
+    [ExpectErrors("Error, 地图没有路径，战场为空", "Error, 地图没有路径，敌人无法出发")]
     public void On_a_map_without_a_path_an_enemy_stays_parked()
     {
         using var w = BattleMapWorld.WithLayer(2, 1, 26, 1);

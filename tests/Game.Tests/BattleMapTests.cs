@@ -45,6 +45,7 @@ public sealed class BattleMapTests
     }
 
     [Fact]
+    [ExpectErrors("Error, GetMovePointPosByIndex出错")]
     public void Path_ends_and_queries_outside_it()
     {
         using var w = BattleMapWorld.WithLayer(3, 1, 27, 28, 29);
@@ -83,6 +84,7 @@ public sealed class BattleMapTests
 
     [Theory]
     [MemberData(nameof(BrokenMaps))]
+    [ExpectErrors("读表报错", "Error, 地图尺寸不对", "Error, 地图没有图层，战场为空", "Error, 地图没有路径，战场为空", "Error, 地图没有LayerData层，战场为空")]
     public void A_broken_map_gives_an_empty_battlefield_and_an_error_line(string mapJson, string line)
     {
         using var w = BattleMapWorld.WithMap(mapJson);
@@ -102,6 +104,7 @@ public sealed class BattleMapTests
     }
 
     [Fact]
+    [ExpectErrors("Error, 地图太大", "Error, 地图没有路径，战场为空")]
     public void A_layer_too_large_to_be_a_map_is_refused()
     {
         var data = Enumerable.Repeat(1, MapController.MaxLayerTiles + 1).ToArray();

@@ -10,11 +10,10 @@ namespace MergeDefense.Tests;
 internal sealed class BattleMapWorld : IDisposable
 {
     private readonly DataCopy? data;
-    private readonly string saveDir = Path.Combine(Path.GetTempPath(), "md-battle-" + Guid.NewGuid().ToString("N"));
 
     private BattleMapWorld(string? mapJson)
     {
-        string dataDir = GameHarness.DataDir;
+        string? dataDir = null;
         if (mapJson != null)
         {
             data = new DataCopy();
@@ -26,7 +25,11 @@ internal sealed class BattleMapWorld : IDisposable
             w.WriteFile(file);
         }
 
-        GameMain.StartRun(new HostOptions { DataPath = dataDir, SavePath = saveDir, LogToConsole = false, LogToFile = false });
+        Run = TestRun.Prepare("battle", null, dataDir);
+
+        // no table is read here: enemies find no model row to dress in, which is no fault of what a test checks
+        Run.ExpectError("RoleModel表里没有该数据");
+        Run.StartEngine();
         Host = new HeadlessHost();
 
         var root = new GameObject("GameRoot");
@@ -68,6 +71,9 @@ internal sealed class BattleMapWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The folders and the log guard of this world.</summary>
+    public TestRun Run { get; }
 
     public MainCameraController Camera { get; }
 
@@ -124,22 +130,22 @@ internal sealed class BattleMapWorld : IDisposable
     /// <summary>Runs <paramref name="steps"/> fixed steps of 0.02 s (and the frames around them).</summary>
     public void FixedSteps(int steps)
     {
-        for (int i = 0; i < steps; i++)
-        {
-            World.Tick(Time.FixedStep);
-        }
+        Run.Guard.Check();
+        TestRun.FixedSteps(steps);
     }
+
+    /// <summary>Error lines containing <paramref name="fragment"/> are what the test checks, not a fault.</summary>
+    public void ExpectError(string fragment) => Run.ExpectError(fragment);
 
     public void Dispose()
     {
-        HostSetup.Stop();
-        data?.Dispose();
         try
         {
-            Directory.Delete(saveDir, true);
+            Run.Dispose();
         }
-        catch (IOException)
+        finally
         {
+            data?.Dispose();
         }
     }
 }

@@ -75,6 +75,7 @@ public sealed class BattleSoldierBodyTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("RoleModel表里没有该数据")]
     public void A_name_that_no_part_has_or_an_empty_name_hides_the_whole_mount_and_a_missing_row_changes_nothing()
     {
         var body = Body();

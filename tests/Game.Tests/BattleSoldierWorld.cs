@@ -72,13 +72,7 @@ internal sealed class BattleSoldierWorld : IDisposable
         return b;
     }
 
-    public static void FixedSteps(int steps)
-    {
-        for (int i = 0; i < steps; i++)
-        {
-            World.Tick(Time.FixedStep);
-        }
-    }
+    public static void FixedSteps(int steps) => TestRun.FixedSteps(steps);
 
     /// <summary>Steps until <paramref name="done"/> holds; returns the number of steps it took.</summary>
     public static int StepsUntil(Func<bool> done, int max = 2000)

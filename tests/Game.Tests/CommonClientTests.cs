@@ -170,6 +170,7 @@ public sealed class CommonClientTests : IDisposable
     [InlineData(2, 25, 22, false)]
     [InlineData(2, 85, 21, true)] // no row for band 5: the lowest one, with a line
     [InlineData(3, 30, 31, true)] // the band's row says -1
+    [ExpectErrors("Error, 以防万一的调用")]
     public void Enemy_looks_follow_the_level_band(int type, int level, int id, bool logged)
     {
         w.User.level = level;

@@ -50,6 +50,7 @@ public sealed class DevToolsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 坏了")]
     public void Every_line_reaches_the_console_beside_the_other_sinks_until_it_is_disabled()
     {
         Log.Info("第一行");
@@ -116,6 +117,7 @@ public sealed class DevToolsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("错误行")]
     public void Lines_are_coloured_by_kind_and_the_list_follows_new_lines()
     {
         Show();

@@ -48,6 +48,7 @@ public sealed class DisplayModeTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("无法切换到全屏，已回到窗口")]
     public void A_mode_the_system_refuses_leaves_a_window_with_a_tip_and_one_log_line()
     {
         h.Script("press ClickSetting", "press ClickDisplayBorderless");

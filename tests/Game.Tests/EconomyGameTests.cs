@@ -39,6 +39,7 @@ public sealed class EconomyGameTests
     }
 
     [Fact]
+    [ExpectErrors("Studio表里没有该数据", "Error, 存档记录有误，已恢复默认值", "Error, ItemInfo读数据有误", "Error, StudioInfo读数据有误", "Error, 存档记录无法读取，该物品按未持有处理")]
     public void Damaged_economy_records_of_every_key_do_not_stop_the_start_or_the_save()
     {
         var prefs = new Dictionary<string, string>(Agreed)

@@ -82,6 +82,7 @@ public sealed class GuideAdsTests : IDisposable
     [InlineData("skip")]
     [InlineData("error")]
     [InlineData("early")]
+    [ExpectErrors("跳过播放", "rewardVideoAd error  on main thread: Tru")]
     public void A_video_not_watched_to_the_end_pays_nothing_and_the_next_confirmation_carries_its_own_boost(string how)
     {
         UseFake();
@@ -114,6 +115,7 @@ public sealed class GuideAdsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("请先加载广告")]
     public void Confirming_with_no_video_held_asks_twice_and_leaves_the_offer_open()
     {
         UseFake();
@@ -127,6 +129,7 @@ public sealed class GuideAdsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("重连")]
     public void Coming_back_during_a_video_asks_for_a_new_one_but_not_after_a_finished_one()
     {
         UseFake();

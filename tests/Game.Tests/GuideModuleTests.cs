@@ -62,6 +62,7 @@ public sealed class GuideModuleTests : ProgressTest
     [InlineData("isGuideSuccess_0|guideIndex_9", 1, 4, "key = keyGuide")]
     [InlineData("isGuideSuccess_0|guideIndex_4", 1, 4, "key = keyGuide")]
     [InlineData("isGuideSuccess_0|guideIndex_-2", 0, 0, "key = keyGuide")]
+    [ExpectErrors("Error, 读SQL报错", "Error, 存档记录有误，已修正", "Error, 存档记录有误，已恢复默认值", "Error, GuideInfo读数据有误")]
     public void The_saved_progress_is_read_and_damage_repaired(string value, int success, int index, string? line)
     {
         Boot(new() { ["keyGuide"] = value });

@@ -98,6 +98,7 @@ public sealed class HotKeyTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_damaged_saved_key_falls_back_to_the_default_with_a_log_line()
     {
         h.Dispose();

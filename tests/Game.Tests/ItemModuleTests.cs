@@ -107,6 +107,7 @@ public sealed class ItemModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("=========")]
     public void An_item_the_table_lacks_is_refused_with_its_line_and_no_event()
     {
         w.Events.Clear();
@@ -116,6 +117,7 @@ public sealed class ItemModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 物品数据有误")]
     public void A_reward_list_stops_at_an_entry_without_two_numbers()
     {
         w.Events.Clear();
@@ -133,6 +135,7 @@ public sealed class ItemModuleTests : IDisposable
     [InlineData("1_101", false)]
     [InlineData("1_50|20111_1", false)]
     [InlineData("1_x", false)]
+    [ExpectErrors("Error, 物品数据有误")]
     public void CheckIsEnough_needs_every_amount_held(string cost, bool expected)
     {
         Assert.Equal(expected, w.Items.CheckIsEnough(w.Items.listItemInfo, cost));
@@ -159,6 +162,7 @@ public sealed class ItemRecordTests
     [InlineData("rubbish", -1, 0, "key = keyItem2")]
     [InlineData("id_2|num_-5", 2, 0, "key = keyItem2")] // no balance is negative
     [InlineData("id_2|num_99999999999", -1, 0, "value = id_2|num_99999999999")]
+    [ExpectErrors("Error, ItemInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, 存档记录无法读取，该物品按未持有处理")]
     public void A_saved_diamond_record_reads_or_recovers(string saved, int id, int num, string? line)
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyItem2"] = saved });

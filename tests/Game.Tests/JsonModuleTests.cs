@@ -38,6 +38,7 @@ public sealed class JsonModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Role表里没有该数据", "弓手进阶表里没有该数据", "Enemy表里没有该数据", "Unlock表里没有该数据", "Studio表里没有该数据", "Effect表里没有该数据", "Mission表里没有该数据", "Soldier表里没有该数据", "MapClip表里没有该数据", "RoleModel表里没有该数据", "GameLevel表里没有该数据", "OnlineBox表里没有该数据")]
     public void Misses_log_their_lines_except_the_silent_lookups()
     {
         var j = JsonModule.Instance;

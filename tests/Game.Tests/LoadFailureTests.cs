@@ -9,6 +9,7 @@ public sealed class LoadFailureTests
     [InlineData("missing")]
     [InlineData("garbage")]
     [InlineData("bad-json")]
+    [ExpectErrors("读表报错", "读AB出错", "loading stage 1: GameFileException: 表文件格", "loading stage 1: GameFileException: 表文件无")]
     public void A_broken_table_keeps_loading_at_stage_1_and_names_the_file(string damage)
     {
         using var data = new DataCopy();
@@ -44,6 +45,7 @@ public sealed class LoadFailureTests
     }
 
     [Fact]
+    [ExpectErrors("Error, preference file")]
     public void A_half_written_preference_file_is_set_aside_and_the_last_good_copy_is_used()
     {
         using var first = GameHarness.Boot();
@@ -65,6 +67,7 @@ public sealed class LoadFailureTests
     }
 
     [Fact]
+    [ExpectErrors("读AB出错", "资源路径有问题: scenes/start.respack")]
     public void A_missing_start_scene_shows_an_error_instead_of_a_black_window()
     {
         using var data = new DataCopy();

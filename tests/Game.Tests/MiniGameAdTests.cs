@@ -223,6 +223,7 @@ public sealed class MiniGameAdTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("初始化广告出错", "System.InvalidOperationException: banner")]
     public void A_failing_start_up_is_logged_and_the_boot_goes_on()
     {
         Ads.platform = new ThrowingPlatform();

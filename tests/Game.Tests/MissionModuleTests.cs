@@ -66,6 +66,7 @@ public sealed class MissionModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 物品数据有误")]
     public void A_malformed_reward_keeps_the_mission_complete()
     {
         Boot(new() { ["keyMission1"] = "id:1#missionType:3#num:5#state:2" });
@@ -110,6 +111,7 @@ public sealed class MissionModuleTests : ProgressTest
     [InlineData("id:2#missionType:3#num:x#state:1", "Error, MissionItemInfo读数据有误, value = ", 0, 0)]
     [InlineData("id:2#missionType:3#num#state:1", "Error, MissionItemInfo读数据有误, value = ", 0, 0)]
     [InlineData("id:2##num:2#state:1", "Error, MissionItemInfo读数据有误，value = ", 2, 1)]
+    [ExpectErrors("Error, MissionItemInfo读数据有误")]
     public void A_reading_that_stops_keeps_the_fields_read_before(string value, string line, int num, int state)
     {
         Boot(new() { ["keyMission2"] = value });
@@ -122,6 +124,7 @@ public sealed class MissionModuleTests : ProgressTest
     [InlineData("missionType:3#num:2#state:1")]
     [InlineData("id:x#num:2#state:1")]
     [InlineData("id:4#missionType:3#num:2#state:1")]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值", "Error, MissionItemInfo读数据有误")]
     public void A_saved_mission_without_its_own_id_starts_fresh(string value)
     {
         Boot(new() { ["keyMission2"] = value });

@@ -24,16 +24,19 @@ internal sealed class ModuleWorld : IDisposable
 
     private UI_Confirm? confirm;
 
-    private ModuleWorld(WorldKit kit, string saveDir, Action<JsonModule> fillTables)
+    private ModuleWorld(WorldKit kit, TestRun run, Action<JsonModule> fillTables)
     {
         Kit = kit;
-        SaveDir = saveDir;
+        Run = run;
         this.fillTables = fillTables;
     }
 
     public WorldKit Kit { get; }
 
-    public string SaveDir { get; }
+    /// <summary>The folders and the log guard of this world.</summary>
+    public TestRun Run { get; }
+
+    public string SaveDir => Run.SaveDir;
 
     public GameObject Root { get; private set; } = null!;
 
@@ -64,7 +67,7 @@ internal sealed class ModuleWorld : IDisposable
 
     public int Gold => ItemNum((int)MoneyId.gold);
 
-    public static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
+    public static string DataDir => TestRun.PackedData;
 
     /// <summary>Starts an economy world (<see cref="WorldTables.Economy"/> unless told) whose store holds <paramref name="prefs"/> before the modules load.</summary>
     public static ModuleWorld Economy(Action<JsonModule>? tables = null, IReadOnlyDictionary<string, string>? prefs = null) =>
@@ -125,6 +128,7 @@ internal sealed class ModuleWorld : IDisposable
     /// <summary>Advances the engine clock in frames of 0.05 s (timers and tweens run on it).</summary>
     public void Step(float seconds)
     {
+        Run.Guard.Check();
         int frames = (int)MathF.Round(seconds / 0.05f);
         for (int i = 0; i < frames; i++)
         {
@@ -132,22 +136,25 @@ internal sealed class ModuleWorld : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        HostSetup.Stop();
-        try
-        {
-            Directory.Delete(SaveDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    /// <summary>Error lines containing <paramref name="fragment"/> are what the test checks, not a fault.</summary>
+    public void ExpectError(string fragment) => Run.ExpectError(fragment);
+
+    public void Dispose() => Run.Dispose();
 
     private static ModuleWorld Start(WorldKit kit, Action<JsonModule> tables, IReadOnlyDictionary<string, string>? prefs)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "md-" + kit.ToString().ToLowerInvariant() + "-" + Guid.NewGuid().ToString("N"));
-        var w = new ModuleWorld(kit, dir, tables);
+        var w = new ModuleWorld(kit, TestRun.Prepare(kit.ToString().ToLowerInvariant()), tables);
+        if (kit == WorldKit.Progress)
+        {
+            // this kit has no pools, so a reward screen cannot open; the rewards themselves are still paid
+            w.ExpectError("没有缓存池，无法打开UI_Reward");
+        }
+        else
+        {
+            // this kit reads no sprite pages, so the screens its pools build name each sprite they miss
+            w.ExpectError("Image.sprite: no sprite");
+        }
+
         w.Boot(prefs);
         return w;
     }
@@ -155,7 +162,7 @@ internal sealed class ModuleWorld : IDisposable
     private void Boot(IReadOnlyDictionary<string, string>? prefs)
     {
         bool economy = Kit == WorldKit.Economy;
-        GameMain.StartRun(new HostOptions { SavePath = SaveDir, DataPath = DataDir, LogToConsole = false, LogToFile = false });
+        Run.StartEngine();
         confirm = null;
         Root = economy ? BuildScene() : new GameObject("GameRoot");
 

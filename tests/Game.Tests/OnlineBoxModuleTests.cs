@@ -72,6 +72,7 @@ public sealed class OnlineBoxModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 物品数据有误")]
     public void A_reward_that_fails_leaves_the_box_openable()
     {
         Boot(new() { ["keyOnlineBox"] = "id_1|diffTime_0" });
@@ -86,6 +87,7 @@ public sealed class OnlineBoxModuleTests : ProgressTest
     [InlineData("id_2|diffTime", "Error, OnlineBoxInfo读数据有误, value = ")]
     [InlineData("id_0|diffTime_5", "key = keyOnlineBox")]
     [InlineData("id_-3|diffTime_5", "key = keyOnlineBox")]
+    [ExpectErrors("OnlineBox表里没有该数据", "Error, 存档记录有误，已恢复默认值", "Error, OnlineBoxInfo读数据有误")]
     public void A_box_that_cannot_be_read_restarts_the_chain(string value, string line)
     {
         Boot(new() { ["keyOnlineBox"] = value });
@@ -97,6 +99,7 @@ public sealed class OnlineBoxModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, OnlineBoxInfo读数据有误", "Error, 存档记录有误，已恢复默认值")]
     public void Empty_segments_are_skipped_and_a_finished_chain_stays_finished()
     {
         Boot(new() { ["keyOnlineBox"] = "id_2||diffTime_7" });

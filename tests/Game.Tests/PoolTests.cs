@@ -78,6 +78,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("读AB出错", "资源路径有问题", "UI没有该脚本", "item为null", "获取Sprite失败", "不存在回收的key->Stray", "Pool里并没有该资源路径 key", "Error, 缓存池该预设已用完 key")]
     public void Misses_are_logged_and_give_none()
     {
         var pool = PoolModule.Instance;
@@ -101,6 +102,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("读AB出错", "资源路径有问题", "Error, 缓存池该预设已用完 key")]
     public void A_damaged_bundle_is_a_logged_none_never_a_crash()
     {
         // a card that no screen opens, so nothing has read its bundle yet
@@ -111,6 +113,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 特效名不合法 effectName")]
     public void Effect_paths_from_the_table_survive_the_pools_start_and_unsafe_names_are_refused()
     {
         var pool = PoolModule.Instance;

@@ -51,6 +51,7 @@ public sealed class ProfileTests
     [InlineData("buyArcherGold", "-20", "buyArcherGold", 5)] // a negative price would pay the buyer
     [InlineData("buyMageGold", "99999999999", "buyMageGold", 5)]
     [InlineData("idUser", "1.5", "idUser", -1)]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void Each_integer_field_reads_or_falls_back_alone(string key, string saved, string field, int expected)
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { [key] = saved, ["name"] = "留下" });
@@ -69,6 +70,7 @@ public sealed class ProfileTests
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_highest_level_below_the_level_is_raised_to_it()
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["level"] = "9", ["maxLevel"] = "4" });
@@ -91,6 +93,7 @@ public sealed class ProfileTests
     [InlineData("2022/3/5", false)] // too short: the minimum date, without a line
     [InlineData("2022/x/5 1:2:3", true)]
     [InlineData("2022/13/40 1:2:3", true)]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_damaged_date_reads_as_the_minimum_and_counts_as_a_new_day(string saved, bool logged)
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["lastDayTime"] = saved });
@@ -163,6 +166,7 @@ public sealed class GameModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, _InvokeCheckDay出错", "InvokeCheckDay: ")]
     public void A_failing_daily_reset_is_logged_and_the_tick_goes_on()
     {
         GameObject.DestroyComponent(OnlineBoxModule.Instance);
@@ -197,6 +201,7 @@ public sealed class GameModuleTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 储存出错", "InvokeSetSQL: ")]
     public void A_failing_store_stops_the_pass_with_its_line_and_the_next_pass_writes_the_rest()
     {
         Assert.True(w.Items.ChangeMyItem(2, 3, false));

@@ -63,6 +63,7 @@ public sealed class ProgressRestartTests
     }
 
     [Fact]
+    [ExpectErrors("Role表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, 存档记录有误，已恢复默认值", "Error, 存档记录有误，已移除该士兵", "Error, SoldierInfo读数据有误", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误")]
     public void A_damaged_save_of_every_progress_key_still_starts_the_game()
     {
         var prefs = new Dictionary<string, string> { ["private_finish"] = "1" };

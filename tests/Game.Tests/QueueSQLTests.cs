@@ -5,20 +5,18 @@ namespace MergeDefense.Tests;
 
 public sealed class QueueSQLTests : IDisposable
 {
+    private readonly TestRun run = TestRun.Prepare("queue");
     private readonly ProbeSQL store;
 
     public QueueSQLTests()
     {
-        GameMain.StartRun(new HostOptions { SavePath = Path.Combine(Path.GetTempPath(), "md-queue-" + Guid.NewGuid().ToString("N")), LogToConsole = false, LogToFile = false });
+        run.StartEngine();
         var go = new GameObject("GameRoot");
         go.AddComponent<PlayerPrefsModule>();
         store = go.AddComponent<ProbeSQL>();
     }
 
-    public void Dispose()
-    {
-        HostSetup.Stop();
-    }
+    public void Dispose() => run.Dispose();
 
     [Fact]
     public void The_queue_is_written_last_entry_first_and_emptied()

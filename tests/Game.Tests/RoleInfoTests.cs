@@ -62,6 +62,7 @@ public sealed class RoleInfoTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 读SQL报错", "Error, 存档记录有误，已移除该士兵")]
     public void Damage_and_prices_of_absurd_levels_saturate_instead_of_wrapping()
     {
         // 10 x 2^199 is beyond the float range
@@ -126,6 +127,7 @@ public sealed class RoleInfoTests : ProgressTest
     [InlineData("id_3|soldierId_99|level_1")]
     [InlineData("id_3|soldierId_1|level_0")]
     [InlineData("id_3|soldierId_1|level_2147483647")]
+    [ExpectErrors("Error, 读SQL报错", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵")]
     public void A_damaged_soldier_is_dropped_and_its_slot_written_empty(string value)
     {
         Boot(new() { ["keyRole3"] = value, ["keyRole4"] = "id_4|soldierId_2|level_2" });
@@ -138,6 +140,7 @@ public sealed class RoleInfoTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 读SQL报错", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵")]
     public void Unreadable_numbers_and_short_segments_log_their_own_lines()
     {
         Boot(new() { ["keyRole3"] = "id_3|soldierId_1|level_x", ["keyRole6"] = "id_6|junk|soldierId_2|level_2|extra_1" });

@@ -218,6 +218,7 @@ public sealed class RoleModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 出错了", "System.InvalidOperationException: no sol")]
     public void Buying_without_classes_logs_and_gives_none()
     {
         w.Roles.listTeam = new List<List<SoldierInfo>> { new(), new() };

@@ -6,6 +6,7 @@ namespace MergeDefense.Tests;
 public sealed class SceneNodeLogTests : ProgressTest
 {
     [Fact]
+    [ExpectErrors("Error, GameController找不到场景节点 NodeTown", "Error, GameController找不到场景节点 NodeRole", "Error, GameController找不到场景节点 NodeEnemy", "Error, UI_LoadingScene缺少子节点 Slider 或 Sli")]
     public void Missing_scene_nodes_are_reported_in_the_error_line_form()
     {
         new GameObject("Loading", true).AddComponent<UI_LoadingScene>();

@@ -16,6 +16,7 @@ public sealed class ScreenNoticeTests
     }
 
     [Fact]
+    [ExpectErrors("Error, could not save preferences to", "Info, preferences are saved again to")]
     public void A_save_folder_that_becomes_unwritable_shows_its_path_until_saving_works_again()
     {
         string root = Path.Combine(Path.GetTempPath(), "md-notice-" + Guid.NewGuid().ToString("N"));

@@ -111,6 +111,7 @@ public sealed class SoldierModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, 进阶消耗有误: 1_100|20112")]
     public void A_damaged_cost_text_pays_nothing()
     {
         Boot(new(), j =>
@@ -137,6 +138,7 @@ public sealed class SoldierModuleTests : ProgressTest
     }
 
     [Fact]
+    [ExpectErrors("Error, SoldierInfo读数据有误")]
     public void A_segment_without_its_colon_is_skipped_and_the_others_read()
     {
         Boot(new() { ["keySoldier2"] = "id:2#buyLevel#addAttPreLevel:4#gradeLevel:2" });
@@ -153,6 +155,7 @@ public sealed class SoldierModuleTests : ProgressTest
     [InlineData("id:2#buyLevel:1#addAttPreLevel:0#gradeLevel:2")]
     [InlineData("id:2#buyLevel:1#addAttPreLevel:3#gradeLevel:0")]
     [InlineData("id:2#buyLevel:1#addAttPreLevel:3#gradeLevel:9")]
+    [ExpectErrors("Role表里没有该数据", "Soldier表里没有该数据", "Error, 存档记录有误，已恢复默认值", "Error, SoldierInfo读数据有误")]
     public void A_damaged_class_record_starts_fresh_and_is_written_so(string value)
     {
         Boot(new() { ["keySoldier2"] = value });

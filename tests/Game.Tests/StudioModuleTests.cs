@@ -37,6 +37,7 @@ public sealed class StudioModuleTests : IDisposable
     [InlineData("2")]
     [InlineData("")]
     [InlineData("2_x")]
+    [ExpectErrors("Error, 表有问题 json.money_coe")]
     public void A_damaged_price_rule_costs_999999_and_names_itself(string money_coe)
     {
         Assert.Equal(999999, Studio(money_coe, 1).GetLevelUpMoney());
@@ -153,6 +154,7 @@ public sealed class StudioRecordTests
     [InlineData("id_4|level_2", 0, true)] // the text of another studio
     [InlineData("level_2", 0, true)] // no id
     [InlineData("id_3|level_-4", 0, true)]
+    [ExpectErrors("Studio表里没有该数据", "Error, 存档记录有误，已恢复默认值", "Error, StudioInfo读数据有误")]
     public void A_saved_studio_record_reads_or_starts_again(string saved, int level, bool reset)
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyStudio3"] = saved });
@@ -169,6 +171,7 @@ public sealed class StudioRecordTests
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_level_above_the_ceiling_is_brought_down_to_it()
     {
         using var w = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["keyStudio1"] = "id_1|level_50" });

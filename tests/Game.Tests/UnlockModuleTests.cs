@@ -58,6 +58,7 @@ public sealed class UnlockModuleTests : IDisposable
     [Theory]
     [InlineData("x")]
     [InlineData("999")]
+    [ExpectErrors("Error, UnlockModule读数据有误")]
     public void A_damaged_announcement_record_falls_back_to_the_best_level(string saved)
     {
         using var later = ModuleWorld.Economy(prefs: new Dictionary<string, string> { ["maxLevel"] = "6", ["level"] = "2", [UnlockModule.AnnouncedKey] = saved });

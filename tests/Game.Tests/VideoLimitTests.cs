@@ -117,6 +117,7 @@ public sealed class VideoLimitTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void The_limits_survive_a_restart_and_a_damaged_record_comes_back_fresh_with_one_error_line()
     {
         Paid(AdType.DoubleAtt);

@@ -57,6 +57,7 @@ public sealed class VolumeTests : IDisposable
     [InlineData("150")]
     [InlineData("-5")]
     [InlineData("4.5")]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void A_damaged_volume_falls_back_to_full_with_a_log_line(string bad)
     {
         h.Dispose();
@@ -67,6 +68,7 @@ public sealed class VolumeTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，已恢复默认值")]
     public void Fewer_effects_is_saved_thins_the_particles_and_a_damaged_value_falls_back_to_off()
     {
         h.Script("press ClickSetting", "press ClickFewerEffects");

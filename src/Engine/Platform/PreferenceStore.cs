@@ -17,6 +17,7 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Action<string> logError;
+    private readonly Action<string> logInfo;
     private bool dirty;
 
     // False when the file on disk is damaged and could not be moved aside: it must not become the backup.
@@ -26,11 +27,12 @@ public sealed class PreferenceStore
     private bool isSealed;
 
     /// <summary>Loads the file at <paramref name="filePath"/> (or its backup); never throws for a missing or bad file.</summary>
-    public PreferenceStore(string filePath, Action<string>? logError = null)
+    public PreferenceStore(string filePath, Action<string>? logError = null, Action<string>? logInfo = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         this.logError = logError ?? Log.Error;
+        this.logInfo = logInfo ?? Log.Info;
         Load();
     }
 
@@ -162,7 +164,8 @@ public sealed class PreferenceStore
             dirty = false;
             if (SaveProblem != null)
             {
-                logError($"Info, preferences are saved again to {FilePath}");
+                // the recovery is good news, not a second error
+                logInfo($"Info, preferences are saved again to {FilePath}");
                 SaveProblem = null;
             }
         }

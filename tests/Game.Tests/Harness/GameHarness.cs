@@ -8,24 +8,24 @@ namespace MergeDefense.Tests;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    private readonly bool ownsSaveDir;
-    private string? dataDirOverride;
-
-    private GameHarness(string saveDir, bool ownsSaveDir)
+    private GameHarness(TestRun run)
     {
-        SaveDir = saveDir;
-        this.ownsSaveDir = ownsSaveDir;
+        Run = run;
         Host = new HeadlessHost();
 
         // the clock a test set before the boot is this harness's clock for every run, restarts included
         Clock = EngineContext.Current.Clock;
+        run.BootGame(Host, Clock);
     }
 
     /// <summary>The wall clock every run of this harness reads.</summary>
     public WallClock Clock { get; }
 
+    /// <summary>The folders and the log guard of this game.</summary>
+    public TestRun Run { get; }
+
     /// <summary>The save folder of this run.</summary>
-    public string SaveDir { get; }
+    public string SaveDir => Run.SaveDir;
 
     /// <summary>The headless host driving the loop.</summary>
     public HeadlessHost Host { get; private set; }
@@ -34,38 +34,23 @@ public sealed class GameHarness : IDisposable
     public MemoryLogSink Log => HostSetup.Memory;
 
     /// <summary>The data folder the tests run against: the packed data beside the test assembly.</summary>
-    public static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
+    public static string DataDir => TestRun.PackedData;
 
     /// <summary>Boots a fresh game in a new temporary save folder (or in <paramref name="saveDir"/>).</summary>
-    public static GameHarness Boot(string? saveDir = null, string? dataDir = null)
-    {
-        bool owns = saveDir == null;
-        saveDir ??= Path.Combine(Path.GetTempPath(), "md-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(saveDir);
-        var h = new GameHarness(saveDir, owns);
-        h.Start(dataDir);
-        return h;
-    }
+    public static GameHarness Boot(string? saveDir = null, string? dataDir = null) => new(TestRun.Prepare("test", saveDir, dataDir));
 
     /// <summary>Boots a game whose save folder already holds <paramref name="prefs"/> (key → value).</summary>
     public static GameHarness BootWithPrefs(IReadOnlyDictionary<string, string> prefs) => BootWithPrefsAndData(prefs, null);
 
     /// <summary>Boots with stored <paramref name="prefs"/> against another data folder (a damaged copy, say).</summary>
-    public static GameHarness BootWithPrefsAndData(IReadOnlyDictionary<string, string> prefs, string? dataDir)
-    {
-        string saveDir = Path.Combine(Path.GetTempPath(), "md-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(saveDir);
-        var store = new PreferenceStore(Path.Combine(saveDir, "prefs.json"), _ => { });
-        foreach (var kv in prefs)
-        {
-            store.SetString(kv.Key, kv.Value);
-        }
+    public static GameHarness BootWithPrefsAndData(IReadOnlyDictionary<string, string> prefs, string? dataDir) =>
+        new(TestRun.Prepare("test", null, dataDir, prefs));
 
-        store.Save();
-        var h = new GameHarness(saveDir, true);
-        h.dataDirOverride = dataDir;
-        h.Start(dataDir);
-        return h;
+    /// <summary>Error lines containing <paramref name="fragment"/> are what the test checks, not a fault.</summary>
+    public GameHarness ExpectError(string fragment)
+    {
+        Run.ExpectError(fragment);
+        return this;
     }
 
     /// <summary>Boots on <paramref name="prefs"/>, plays the loading to its end and one short step of the game.</summary>
@@ -113,11 +98,16 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Advances the game by <paramref name="seconds"/>.</summary>
-    public void Step(double seconds) => Host.Step(seconds);
+    public void Step(double seconds)
+    {
+        Run.Guard.Check();
+        Host.Step(seconds);
+    }
 
     /// <summary>Runs until <paramref name="done"/> holds; fails the test after <paramref name="maxSeconds"/>.</summary>
     public void RunUntil(Func<bool> done, double maxSeconds, string what)
     {
+        Run.Guard.Check();
         Assert.True(Host.RunUntil(done, maxSeconds), "timed out waiting for: " + what);
     }
 
@@ -148,30 +138,9 @@ public sealed class GameHarness : IDisposable
         Application.Quit();
         HostSetup.Stop();
         Host = new HeadlessHost();
-        Start(dataDirOverride);
+        Run.BootGame(Host, Clock);
     }
 
-    /// <summary>Ends the run and removes the temporary save folder.</summary>
-    public void Dispose()
-    {
-        HostSetup.Stop();
-        if (ownsSaveDir)
-        {
-            try
-            {
-                Directory.Delete(SaveDir, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private void Start(string? dataDir)
-    {
-        // a test plays in real time as far as the save file's writes go: one per tick, as for a player
-        var host = Host;
-        Clock.Seconds = () => host.Clock;
-        GameMain.Boot(new HostOptions { SavePath = SaveDir, DataPath = dataDir ?? DataDir, LogToConsole = false, LogToFile = false, Clock = Clock });
-    }
+    /// <summary>Ends the run, removes the temporary save folder and fails on undeclared error lines.</summary>
+    public void Dispose() => Run.Dispose();
 }

@@ -7,6 +7,8 @@ namespace MergeDefense.Tests.Reliability;
 public sealed class BitFlipTests(ITestOutputHelper output)
 {
     [Fact]
+    // a flipped bit may damage any record: every recovery line of the readers is part of the check
+    [ExpectErrors("Error, preference file", "存档记录", "读数据有误", "读SQL报错", "表里没有该数据")]
     public void A_real_save_with_one_bit_flipped_always_starts()
     {
         byte[] prefs, backup;

@@ -68,6 +68,7 @@ public sealed class HostileSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TextNames))]
+    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, 存档记录有误，已修正", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, GuideInfo读数据有误", "Error, StudioInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误")]
     public void Every_key_holding_a_hostile_text_recovers_with_bounded_lines_and_is_written_back_mended(string name)
     {
         var make = Texts.Single(t => t.Name == name).Make;
@@ -78,6 +79,7 @@ public sealed class HostileSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NumberPositions))]
+    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Mission表里没有该数据", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, 存档记录有误，已修正", "Error, 存档记录有误，已恢复默认值", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, 存档记录有误，数量超出上限，已修正", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误")]
     public void Every_number_of_every_record_out_of_range_recovers_and_is_written_back(int position)
     {
         int cases = 0;

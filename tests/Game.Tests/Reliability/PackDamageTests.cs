@@ -51,6 +51,7 @@ public sealed class PackDamageTests
 
     [Theory]
     [MemberData(nameof(InPlay))]
+    [ExpectErrors("读AB出错", "资源路径有问题", "item为null", "Error, 缓存池该预设已用完 key", "Image.sprite: no sprite")]
     public void A_damaged_pack_needed_in_play_is_named_on_the_lasting_notice(string pack, string how)
     {
         using var data = new DataCopy();
@@ -68,6 +69,7 @@ public sealed class PackDamageTests
     }
 
     [Fact]
+    [ExpectErrors("读AB出错", "资源路径有问题", "Image.sprite: no sprite", "获取Audio失败", "item为null", "Error, 缓存池该预设已用完 key")]
     public void Every_pack_damaged_at_once_but_the_start_scene_is_each_named_and_nothing_crashes()
     {
         using var data = new DataCopy();
@@ -118,6 +120,7 @@ public sealed class PackDamageTests
     [InlineData("json/iteminfojson.respack", "flipped data")]
     [InlineData("json/roleinfojson.respack", "garbage")]
     [InlineData("json/map/map1.respack", "truncated")]
+    [ExpectErrors("读AB出错", "读表报错，资源路径有问题", "Error, 地图没有图层，战场为空", "loading stage 1: GameFileException: 表文件无")]
     public void A_damaged_table_stops_loading_with_its_name_on_the_loading_view(string pack, string how)
     {
         using var data = new DataCopy();
@@ -136,6 +139,7 @@ public sealed class PackDamageTests
     [InlineData("{\"listItemInfoJson\": []}")]
     [InlineData("{\"listItemInfoJson\": {}}")]
     [InlineData("[]")]
+    [ExpectErrors("读表报错", "loading stage 1: GameFileException: 表文件格")]
     public void A_table_of_the_wrong_shape_is_an_error_on_the_loading_view_not_an_empty_table(string text)
     {
         using var data = new DataCopy();
@@ -153,6 +157,7 @@ public sealed class PackDamageTests
     }
 
     [Fact]
+    [ExpectErrors("资源路径有问题")]
     public void A_sprite_rectangle_outside_its_page_is_left_out_with_a_line_and_the_notice()
     {
         using var data = new DataCopy();

@@ -19,6 +19,7 @@ public sealed class SavedRecordTests
     private static int LinesNaming(GameHarness h, string key) => h.Log.Lines.Count(l => l.Message.Contains("key = " + key, StringComparison.Ordinal));
 
     [Fact]
+    [ExpectErrors("Studio表里没有该数据", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, StudioInfo读数据有误")]
     public void A_record_of_only_separators_costs_one_short_line_per_reader_and_is_written_back_once()
     {
         string bars = new('|', 20000);
@@ -39,6 +40,7 @@ public sealed class SavedRecordTests
     [Theory]
     [InlineData("5", true)]
     [InlineData("1", false)]
+    [ExpectErrors("Error, 读SQL报错", "Error, 存档记录有误，已恢复默认值", "Error, 存档记录有误，玩家已通过关卡，新手引导按已完成处理")]
     public void A_damaged_guide_record_keeps_a_returning_player_out_of_the_tutorial(string maxLevel, bool finished)
     {
         using var h = GameHarness.BootWithPrefs(new Dictionary<string, string>
@@ -77,6 +79,7 @@ public sealed class SavedRecordTests
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
+    [ExpectErrors("Error, 读SQL报错", "OnlineBox表里没有该数据", "Error, 存档记录有误，已移除该士兵", "Error, 存档记录有误，已恢复默认值")]
     public void An_out_of_range_value_recovers_like_a_damaged_record_with_a_line_naming_its_key(string key, string saved, string after)
     {
         using var h = GameHarness.BootWithPrefs(Player((key, saved)));
@@ -102,6 +105,7 @@ public sealed class SavedRecordTests
     }
 
     [Fact]
+    [ExpectErrors("Error, 存档记录有误，数量超出上限，已修正")]
     public void A_count_past_an_items_ceiling_is_brought_down_to_it_not_lost()
     {
         // the attack-up stone, an item that is not money
