@@ -102,7 +102,7 @@ public sealed class BootTests
         Assert.InRange(finish - starts[6], 0.3 - frame, 0.3 + (2 * frame));
         Assert.Equal(GameState.Game, stateAtFinish);
         Assert.False(UI_LoadingScene.Instance.gameObject.activeSelf);
-        Assert.Equal("100%", UI_LoadingScene.Instance.text.text);
+        Assert.Equal("100%", UI_LoadingScene.Instance.text!.text);
     }
 
     [Fact]
@@ -151,8 +151,8 @@ public sealed class BootTests
         using var h = GameHarness.Boot();
         h.Host.Frame();
         UI_LoadingScene.Instance.SetNum(value);
-        Assert.Equal(label, UI_LoadingScene.Instance.text.text);
-        Assert.Equal(value, UI_LoadingScene.Instance.slider.value, 3);
+        Assert.Equal(label, UI_LoadingScene.Instance.text!.text);
+        Assert.Equal(value, UI_LoadingScene.Instance.slider!.value, 3);
     }
 
     [Fact]

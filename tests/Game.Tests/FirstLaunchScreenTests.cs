@@ -10,7 +10,7 @@ public sealed class FirstLaunchScreenTests
     {
         using var h = GameHarness.Boot();
         h.Step(0.5);
-        Assert.False(UI_LoadingScene.Instance.slider.gameObject.activeInHierarchy);
+        Assert.False(UI_LoadingScene.Instance.slider!.gameObject.activeInHierarchy);
         h.LoadToGame();
         Assert.True(UI_OnlineBox.Instance!.gameObject.activeInHierarchy);
 

@@ -67,8 +67,8 @@ public sealed class TipsModuleTests : IDisposable
         w.Step(0.1f);
         var tip = GameObject.Find("Canvas")!.GetComponentInChildren<Item_Tips>();
         Assert.NotNull(tip);
-        Assert.Equal("金币不足", tip!.text.text);
-        Assert.Equal(tip.text.preferredWidth + 100, tip.imgRect.sizeDelta.X, 2);
+        Assert.Equal("金币不足", tip!.text!.text);
+        Assert.Equal(tip.text.preferredWidth + 100, tip.imgRect!.sizeDelta.X, 2);
         Assert.InRange(tip.transform.localPosition.Y, 100, 120);
 
         // another move of the tip adds up with the rise

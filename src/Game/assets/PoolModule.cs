@@ -26,10 +26,11 @@ public class PoolModule : Singleton<PoolModule>
     public Dictionary<string, List<GameObject>> poolUIList = new();
     public Dictionary<string, Sprite> poolSpriteList = new();
     public Dictionary<string, AudioClip> poolAudioList = new();
-    public Transform tranGameObjPool;
-    public Transform tranEffectPool;
-    public Transform tranModelPool;
-    public Transform tranUIPool;
+    // the pool parents are found at wake, from the start scene's nodes, before any pool is used
+    public Transform tranGameObjPool = null!;
+    public Transform tranEffectPool = null!;
+    public Transform tranModelPool = null!;
+    public Transform tranUIPool = null!;
 
     private static readonly (string Key, string Path)[] FixedUrls =
     {

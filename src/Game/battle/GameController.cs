@@ -9,9 +9,10 @@ namespace MergeDefense;
 /// </summary>
 public partial class GameController : Singleton<GameController>
 {
-    public Transform nodeEnemy;
-    public Transform nodeRole;
-    public Transform nodeTown;
+    // the three field nodes are set at wake (made when the scene lacks them), before anything reads them
+    public Transform nodeEnemy = null!;
+    public Transform nodeRole = null!;
+    public Transform nodeTown = null!;
     public UI_Game? uiGame;
     public bool isPause;
     public int curPage;

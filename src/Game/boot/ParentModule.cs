@@ -13,7 +13,7 @@ public class ParentModule : Behaviour
         EngineContext.Current.Get<ParentModule>() ?? throw new InvalidOperationException("ParentModule has not woken in this run");
 
     /// <summary>The scene object "Controller"; the battle components are added to it.</summary>
-    public GameObject nodeCtrl;
+    public GameObject nodeCtrl = null!;
 
     /// <summary>Preference key of the consent flag.</summary>
     public string key = "private_finish";

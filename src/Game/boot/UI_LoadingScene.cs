@@ -14,10 +14,10 @@ public class UI_LoadingScene : Behaviour
     public static bool HasView => EngineContext.Current.Get<UI_LoadingScene>() != null;
 
     /// <summary>The progress bar (child "Slider").</summary>
-    public Slider slider;
+    public Slider? slider;
 
     /// <summary>The percentage label (child "Slider/Text").</summary>
-    public Text text;
+    public Text? text;
 
     /// <summary>The value currently shown.</summary>
     public float curNum;
@@ -37,8 +37,8 @@ public class UI_LoadingScene : Behaviour
         }
 
         EngineContext.Current.Set(this);
-        slider = transform.Find("Slider")?.GetComponent<Slider>()!;
-        text = transform.Find("Slider/Text")?.GetComponent<Text>()!;
+        slider = transform.Find("Slider")?.GetComponent<Slider>();
+        text = transform.Find("Slider/Text")?.GetComponent<Text>();
         textError = transform.Find("TextError")?.GetComponent<Text>();
         if (slider == null || text == null)
         {

@@ -20,16 +20,16 @@ public class Item_Tips : Behaviour
     public const float StripPadding = 100f;
 
     /// <summary>The strip (child "Node").</summary>
-    public RectTransform imgRect;
+    public RectTransform? imgRect;
 
     /// <summary>The label (child "Node/Text").</summary>
-    public Text text;
+    public Text? text;
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        imgRect ??= (transform.Find("Node") as RectTransform)!;
-        text ??= transform.Find("Node/Text")?.gameObject.GetComponent<Text>()!;
+        imgRect ??= transform.Find("Node") as RectTransform;
+        text ??= transform.Find("Node/Text")?.gameObject.GetComponent<Text>();
         if (imgRect == null)
         {
             Log.Error("Error, Item_Tips缺少节点: Node");

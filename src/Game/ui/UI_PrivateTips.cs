@@ -6,12 +6,12 @@ namespace MergeDefense;
 public class UI_PrivateTips : Behaviour
 {
     /// <summary>The text of the terms (child "Panel/TextContent"); its text comes with the layout.</summary>
-    public Text textContent;
+    public Text? textContent;
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        textContent = transform.Find("Panel/TextContent")?.GetComponent<Text>()!;
+        textContent = transform.Find("Panel/TextContent")?.GetComponent<Text>();
     }
 
     /// <inheritdoc/>
