@@ -5,9 +5,14 @@ namespace MergeDefense.Tests.Core;
 /// <summary>An empty scene for one test, and a call log its probes write to.</summary>
 public abstract class CoreScene : IDisposable
 {
+    // the loop catches what a callback throws and logs it: a test must not pass through such a line unnoticed
+    private readonly MemoryLogSink engineLog = new(1000);
+    private readonly List<string> expectedErrors = new();
+
     protected CoreScene()
     {
         EngineContext.Begin();
+        MergeDefense.Engine.Log.AddSink(engineLog);
         Probe.NewSink = Log;
     }
 
@@ -15,9 +20,24 @@ public abstract class CoreScene : IDisposable
 
     public virtual void Dispose()
     {
+        var unexpected = engineLog.Lines
+            .Where(l => l.Level == LogLevel.Error && !expectedErrors.Exists(e => l.Message.Contains(e, StringComparison.Ordinal)))
+            .Select(l => l.Message)
+            .ToList();
         EngineContext.Begin();
         GC.SuppressFinalize(this);
+        if (unexpected.Count > 0)
+        {
+            throw new Xunit.Sdk.XunitException("unexpected error lines in the log:\n" + string.Join("\n---\n", unexpected));
+        }
     }
+
+    /// <summary>Error lines of the engine's log containing <paramref name="fragment"/> are what the test checks.</summary>
+    protected void ExpectError(string fragment) => expectedErrors.Add(fragment);
+
+    /// <summary>The error lines the engine logged so far.</summary>
+    protected List<string> EngineErrors() =>
+        engineLog.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
 
     /// <summary>Runs one frame and returns what was logged during it.</summary>
     protected List<string> Frame(float dt = 0.02f)

@@ -32,6 +32,25 @@ public sealed class LifecycleTests : CoreScene
         Assert.Equal(new[] { "q.Fixed", "q.Update", "q.Late" }, Frame());
     }
 
+    [Fact]
+    public void A_callback_that_throws_is_logged_with_its_place_and_the_others_still_run()
+    {
+        var a = Make("a");
+        Make("b");
+        a.Hooks["Update"] = _ => throw new InvalidOperationException("broken update");
+        a.Hooks["OnDisable"] = _ => throw new InvalidOperationException("broken disable");
+        ExpectError("broken");
+
+        Assert.Equal(new[] { "a.Update", "b.Update" }, Frame().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+        a.enabled = false;
+        Assert.False(a.isActiveAndEnabled);
+        Assert.Equal(new[] { "b.Update" }, Frame().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+        var errors = EngineErrors();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("Probe.Update: InvalidOperationException: broken update", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("Probe.OnDisable: InvalidOperationException: broken disable", errors[1], StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> Switches => new() { "enabled", "object", "parent", "grandparent", "moved under a hidden parent" };
 
     [Theory]
