@@ -60,10 +60,20 @@ public sealed class DialogsTests : IDisposable
         Assert.Equal(new[] { "second", "inner" }, ran);
         Assert.False(outer.gameObject.activeSelf);
 
-        // a question without an action just closes
+        // a question without an action is a notice: one centred button that just closes; a question after it has both
         var bare = PoolModule.Instance.ShowUIConfirm("锁", null)!;
+        var cancel = bare.transform.Find("Panel/ButtonCancel")!.gameObject;
+        var sure = (RectTransform)bare.transform.Find("Panel/ButtonSure")!;
+        Assert.False(cancel.activeSelf);
+        Assert.Equal(0f, sure.anchoredPosition.X);
         h.Script("press ClickSure");
         Assert.False(bare.gameObject.activeSelf);
+        PoolModule.Instance.ShowUIConfirm("锁", null);
+        h.Script("key Escape");
+        Assert.False(bare.gameObject.activeSelf);
+        PoolModule.Instance.ShowUIConfirm("问", () => ran.Add("q"));
+        Assert.True(cancel.activeSelf);
+        Assert.True(sure.anchoredPosition.X > 0f);
     }
 
     [Theory]

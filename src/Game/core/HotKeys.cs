@@ -85,6 +85,13 @@ public sealed class HotKeys : Behaviour
                 return false;
             }
 
+            // a notice shows only its yes button, which closes it and does nothing else
+            if (screen.GetComponent<UI_Confirm>() is { actionSure: null } notice)
+            {
+                notice.ClickCancel();
+                return true;
+            }
+
             buttons.Clear();
             screen.GetComponentsInChildren(buttons);
             foreach (var b in buttons)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeDefense.Engine;
 
 namespace MergeDefense;
@@ -10,6 +11,9 @@ public class UI_Confirm : Behaviour
 
     /// <summary>Runs on yes; may be empty.</summary>
     public Action? actionSure;
+
+    // where yes sits beside no
+    private const float SureX = 190f;
 
     // questions asked so far; tells whether the yes action asked a new one
     private int questionCount;
@@ -32,6 +36,15 @@ public class UI_Confirm : Behaviour
         if (textContent != null)
         {
             textContent.text = strCont;
+        }
+
+        // a notice has nothing to decline: one centred button; the pooled dialog is set back for a question
+        bool question = action != null;
+        var cancel = transform.Find("Panel/ButtonCancel");
+        cancel?.gameObject.SetActive(question);
+        if (transform.Find("Panel/ButtonSure") is RectTransform sure)
+        {
+            sure.anchoredPosition = new Vector2(question ? SureX : 0f, sure.anchoredPosition.Y);
         }
     }
 
