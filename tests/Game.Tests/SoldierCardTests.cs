@@ -108,4 +108,37 @@ public sealed class SoldierCardTests : IDisposable
         h.Script("move " + Xy(PlaceCentre(0)), "move " + Xy(TownPoint(town, 0.8f)), "wait 0.4");
         Assert.Equal(CommonClient.GetNumString(TableAttack(1, 5, true)), card.Value("每次攻击"));
     }
+
+    // a draw of 0 to 99 meets a tier of value v when it is at most v: a tier of 50 is a 51% chance, and a larger
+    // multiplier's tier takes its draws away from the smaller ones
+    [Theory]
+    [InlineData(new float[] { }, "")]
+    [InlineData(new float[] { 50, 2 }, "，51%×2")]
+    [InlineData(new float[] { 50, 2, 25, 3, 12, 4 }, "，25%×2，13%×3，13%×4")]
+    [InlineData(new float[] { 50, 1.5f, 25, 2 }, "，25%×1.5，26%×2")]
+    [InlineData(new float[] { 25, 3, 50, 2 }, "，25%×2，26%×3")]
+    public void Critical_chances_read_as_a_shot_rolls_them(float[] flat, string expected)
+    {
+        var tiers = new List<List<float>>();
+        for (int i = 0; i + 1 < flat.Length; i += 2)
+        {
+            tiers.Add(new List<float> { flat[i], flat[i + 1] });
+        }
+
+        Assert.Equal(expected, SoldierStats.CritShares(tiers, "{0}%×{1}"));
+
+        // the shares add up to what the shots roll
+        var role = new RoleInfo { att = 10 };
+        role.listPower.AddRange(tiers);
+        Common.ResetRandom(3);
+        int crits = 0;
+        const int shots = 20000;
+        for (int k = 0; k < shots; k++)
+        {
+            crits += role.GetHitNum(AttType.Power).isPower;
+        }
+
+        int claimed = System.Text.RegularExpressions.Regex.Matches(expected, @"(\d+)%").Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.InRange(crits * 100.0 / shots, claimed - 1.5, claimed + 1.5);
+    }
 }

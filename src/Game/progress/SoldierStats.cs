@@ -20,9 +20,10 @@ public static class SoldierStats
     /// <summary>The damage of one plain hit, as a shot rolls it without a critical tier.</summary>
     public static int AttackPerHit(RoleInfo r) => SafeInt.FromFloat(r.att);
 
-    /// <summary>What the class's attack type does at its grade, in a line.</summary>
-    public static string EffectText(SoldierInfo? c)
+    /// <summary>What the soldier's attack type does at its class's grade, in a line; critical chances come from its tiers.</summary>
+    public static string EffectText(RoleInfo r)
     {
+        var c = r.soldierInfo;
         if (c == null)
         {
             return string.Empty;
@@ -32,14 +33,48 @@ public static class SoldierStats
         int g = c.gradeLevel;
         return c.attType switch
         {
-            AttType.Penetration => "穿透：贯穿直线上每个敌人" + (g >= 3 ? "，50%暴击×1.5，25%暴击×2" : g >= 2 ? "，50%暴击×1.5" : string.Empty),
+            AttType.Penetration => "穿透：贯穿直线上每个敌人" + CritShares(r.listPower, "，{0}%暴击×{1}"),
             AttType.Ejection => g <= 0 ? "弹射：不弹射" : string.Format(ci, "弹射：命中后再弹射{0}次", g == 1 ? 2 : g == 2 ? 3 : 4),
-            AttType.Power => g >= 3 ? "暴击：50%×2，25%×3，12%×4" : g >= 2 ? "暴击：50%×2，25%×3" : g >= 1 ? "暴击：50%×2" : "暴击：无",
+            AttType.Power => r.listPower.Count == 0 ? "暴击：无" : "暴击：" + CritShares(r.listPower, "{0}%×{1}").TrimStart('，'),
             AttType.Fire => string.Format(ci, "火焰：半径{0}内全部受伤", g < 2 ? 4 : 6) + (g >= 3 ? "，攻击+50%" : string.Empty),
             AttType.Ice => g >= 3 ? "冰冻：半径8内减速50%，5秒" : g == 2 ? "冰冻：半径6内减速35%，5秒" : "冰冻：半径4内减速20%，5秒",
             AttType.Poison => string.Format(ci, "毒素：半径4内中毒，5秒内每秒{0}倍攻击", g == 2 ? 2 : g == 3 ? 3 : 1),
             _ => string.Empty,
         };
+    }
+
+    /// <summary>
+    /// The chance of each critical multiplier as a shot rolls it (a draw of 0 to 99 takes the largest multiplier among the
+    /// tiers whose chance value is at least the draw), from the smallest multiplier up; the shares add up to the whole
+    /// critical chance, so a tier of value 50 reads 51%, as it plays.
+    /// </summary>
+    public static string CritShares(List<List<float>> tiers, string format)
+    {
+        var counts = new SortedDictionary<float, int>();
+        for (int draw = 0; draw < 100; draw++)
+        {
+            float m = 1;
+            foreach (var tier in tiers)
+            {
+                if (tier.Count >= 2 && draw <= tier[0] && tier[1] > m)
+                {
+                    m = tier[1];
+                }
+            }
+
+            if (m > 1)
+            {
+                counts[m] = counts.GetValueOrDefault(m) + 1;
+            }
+        }
+
+        var sb = new System.Text.StringBuilder();
+        foreach (var (m, n) in counts)
+        {
+            sb.Append('，').Append(string.Format(CultureInfo.InvariantCulture, format, n, m.ToString("0.#", CultureInfo.InvariantCulture)));
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>The lines of the hover card and the soldier dialog, label and value.</summary>
@@ -51,7 +86,7 @@ public static class SoldierStats
             ("每次攻击", CommonClient.GetNumString(AttackPerHit(r))),
             ("攻击速度", ShotsPerSecond(r).ToString("0.00", ci) + "次/秒"),
             ("攻击范围", r.attRadius.ToString("0.#", ci)),
-            (EffectLabel, EffectText(r.soldierInfo)),
+            (EffectLabel, EffectText(r)),
             ("本局击杀", r.runKills.ToString(ci)),
             ("本局伤害", CommonClient.GetNumString(r.runDamage)),
         ];

@@ -42,7 +42,7 @@ public partial class UI_Role
 
         if (statEffect != null)
         {
-            statEffect.text = SoldierStats.EffectText(info.soldierInfo);
+            statEffect.text = SoldierStats.EffectText(info);
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class SoldierCard
             rows[i].Value.text = i < lines.Count ? lines[i].Value : string.Empty;
         }
 
-        effect.text = SoldierStats.EffectText(r.soldierInfo);
+        effect.text = SoldierStats.EffectText(r);
     }
 
     /// <summary>Shows the card beside the screen point <paramref name="p"/> (origin bottom-left), kept on the screen.</summary>
