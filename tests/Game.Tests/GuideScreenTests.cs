@@ -47,9 +47,10 @@ public sealed class GuideScreenTests
     private static Vector2 Centre(Rect r) => new(r.x + (r.width / 2), r.y + (r.height / 2));
 
     // the four panels cover every point around the target and none inside it
-    private static void AssertHoleIs(UI_Guide guide, Transform target)
+    private static void AssertHoleIs(UI_Guide guide, Transform target) => AssertHoleIs(guide, ((RectTransform)target).WorldRect, target);
+
+    private static void AssertHoleIs(UI_Guide guide, Rect r, Transform handOn)
     {
-        var r = ((RectTransform)target).WorldRect;
         var masks = guide.listMask.Select(m => (RectTransform)m).ToList();
         bool Covered(Vector2 p) => masks.Any(m => m.ContainsWorldPoint(p));
         var c = Centre(r);
@@ -66,7 +67,8 @@ public sealed class GuideScreenTests
 
         // the hand stands on the target's centre
         var hand = Tool_GuideHand.CentreOf(guide.tranHand!);
-        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), c) < 1f);
+        var on = Centre(((RectTransform)handOn).WorldRect);
+        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), on) < 1f);
     }
 
     [Fact]
@@ -98,7 +100,7 @@ public sealed class GuideScreenTests
         var first = RoleModule.Instance.listTeam[0][0].id;
         Assert.Equal(new[] { first, first }, RoleModule.Instance.listRoleInfo.Select(r => r.soldierInfo!.id));
         var pair = RoleModule.Instance.GetTwoCanMakeUpListRoleId();
-        AssertHoleIs(guide, fight.GetItemRoleById(pair[0])!.transform);
+        AssertMergeHole(guide, fight, pair);
 
         // the drag runs from the first soldier's place to the second's
         var to = hand.LocalOf(fight.GetItemRoleById(pair[1])!.transform);
@@ -128,6 +130,37 @@ public sealed class GuideScreenTests
         Assert.False(guide.gameObject.activeSelf);
         Assert.Equal((1, 4), (GuideModule.Instance.guideInfo.isGuideSuccess, GuideModule.Instance.guideInfo.guideIndex));
         Assert.False(GuideModule.Instance.IsGuideBuyRole());
+    }
+
+    // the hole takes in both twins, so either may be picked up; the hand starts on the first
+    private static void AssertMergeHole(UI_Guide guide, UI_Fight fight, List<int> pair)
+    {
+        var a = ((RectTransform)fight.GetItemRoleById(pair[0])!.transform).WorldRect;
+        var b = ((RectTransform)fight.GetItemRoleById(pair[1])!.transform).WorldRect;
+        float x = Math.Min(a.x, b.x);
+        float y = Math.Min(a.y, b.y);
+        var both = new Rect(x, y, Math.Max(a.x + a.width, b.x + b.width) - x, Math.Max(a.y + a.height, b.y + b.height) - y);
+        AssertHoleIs(guide, both, fight.GetItemRoleById(pair[0])!.transform);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_merge_step_takes_the_merge_in_either_direction(bool backwards)
+    {
+        using var h = Boot(new Dictionary<string, string>());
+        var guide = UI_Guide.Instance!;
+        var fight = UI_Fight.Instance!;
+        h.Script("press ClickBuy", "press ClickBuy");
+        var pair = RoleModule.Instance.GetTwoCanMakeUpListRoleId();
+        Assert.Equal("拖动士兵合成", guide.text!.text);
+
+        int from = backwards ? pair[1] : pair[0];
+        int to = backwards ? pair[0] : pair[1];
+        Drag(h, PlaceCentre(fight, from), PlaceCentre(fight, to));
+        var merged = Assert.Single(RoleModule.Instance.listRoleInfo);
+        Assert.Equal((2, to), (merged.level, merged.id));
+        Assert.Equal("拖动士兵前往战场", guide.text.text);
     }
 
     [Fact]

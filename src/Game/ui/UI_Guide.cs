@@ -192,7 +192,9 @@ public class UI_Guide : Behaviour
                 }
 
                 SetText("拖动士兵合成");
-                UpdateMaskByUI(item1.transform);
+
+                // either twin may be dragged onto the other, so the hole takes in both places
+                UpdateMaskByUI(item1.transform, item2.transform);
                 hand?.SetAniMoveTo(item1.transform, item2.transform);
                 break;
             case 3:
@@ -233,14 +235,34 @@ public class UI_Guide : Behaviour
     /// <summary>Leaves the rectangle of <paramref name="tranButton"/> uncovered, its text above it or below it.</summary>
     public void UpdateMaskByUI(Transform tranButton, bool textBelow)
     {
+        var centre = ScreenPos(tranButton);
+        var size = tranButton is RectTransform trt ? trt.Size : Vector2.Zero;
+        UpdateMask(centre, size, centre, textBelow);
+    }
+
+    /// <summary>Leaves the smallest rectangle holding both targets uncovered; the hand stands on the first.</summary>
+    public void UpdateMaskByUI(Transform tran1, Transform tran2)
+    {
+        var c1 = ScreenPos(tran1);
+        var c2 = ScreenPos(tran2);
+        var s1 = tran1 is RectTransform r1 ? r1.Size : Vector2.Zero;
+        var s2 = tran2 is RectTransform r2 ? r2.Size : Vector2.Zero;
+        float left = Math.Min(c1.X - (s1.X / 2), c2.X - (s2.X / 2));
+        float right = Math.Max(c1.X + (s1.X / 2), c2.X + (s2.X / 2));
+        float bottom = Math.Min(c1.Y - (s1.Y / 2), c2.Y - (s2.Y / 2));
+        float top = Math.Max(c1.Y + (s1.Y / 2), c2.Y + (s2.Y / 2));
+        var centre = new Vector3((left + right) / 2, (bottom + top) / 2, 0);
+        UpdateMask(centre, new Vector2(right - left, top - bottom), c1, false);
+    }
+
+    private void UpdateMask(Vector3 centre, Vector2 size, Vector3 handAt, bool textBelow)
+    {
         if (listMask.Count < 4)
         {
             return;
         }
 
         // worked out in this screen's own space, the same as attaching the panels to the target for a moment
-        var centre = ScreenPos(tranButton);
-        var size = tranButton is RectTransform trt ? trt.Size : Vector2.Zero;
         float w = size.X;
         float h = size.Y;
         var maskOrigin = tranNodeMask != null ? tranNodeMask.localPosition : Vector3.Zero;
@@ -256,7 +278,7 @@ public class UI_Guide : Behaviour
 
         if (tranHand != null)
         {
-            tranHand.localPosition = centre;
+            tranHand.localPosition = handAt;
         }
 
         if (tranNodeText != null)
