@@ -13,6 +13,9 @@ public sealed class ScreenOverlayTests : IDisposable
         h = GameHarness.BootPlayer();
         h.LoadToGame();
         GameHarness.StopWaves();
+
+        // the widgets follow the picture only where one is seen
+        Presentation.IsShown = true;
     }
 
     private static GameController Gc => GameController.Instance;

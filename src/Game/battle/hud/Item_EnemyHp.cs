@@ -140,5 +140,12 @@ public class Item_EnemyHp : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void LateUpdate() => UpdateItemPos();
+    protected override void LateUpdate()
+    {
+        // the bar follows its enemy only to be seen; the headless battle has no picture to place it in
+        if (Presentation.IsShown)
+        {
+            UpdateItemPos();
+        }
+    }
 }
