@@ -33,7 +33,7 @@ public sealed class RecordPropertyTests : IDisposable
     public void Dispose() => h.Dispose();
 
     [Fact]
-    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, GuideInfo读数据有误", "Error, StudioInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误")]
+    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, GuideInfo读数据有误", "Error, StudioInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误", "Mission表里没有该数据", "Unlock表里没有该数据")]
     public void Every_reader_recovers_any_text_made_of_record_pieces()
     {
         int iter = SuiteLength.Runs(1000, 20000);
@@ -43,7 +43,7 @@ public sealed class RecordPropertyTests : IDisposable
     }
 
     [Fact]
-    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, GuideInfo读数据有误", "Error, StudioInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误")]
+    [ExpectErrors("Role表里没有该数据", "Studio表里没有该数据", "Error, 读SQL报错", "Soldier表里没有该数据", "OnlineBox表里没有该数据", "Error, AdvInfo读数据有误", "Error, 存档记录有误，已恢复默认值", "Error, RoleInfo读数据有误", "Error, 存档记录有误，已移除该士兵", "Error, ItemInfo读数据有误", "Error, GuideInfo读数据有误", "Error, StudioInfo读数据有误", "Error, SoldierInfo读数据有误", "Error, UnlockModule读数据有误", "Error, 存档记录无法读取，该物品按未持有处理", "Error, OnlineBoxInfo读数据有误", "Error, MissionItemInfo读数据有误", "Mission表里没有该数据", "Unlock表里没有该数据")]
     public void Every_reader_recovers_any_text_at_all()
     {
         int iter = SuiteLength.Runs(500, 10000);
