@@ -65,12 +65,14 @@ public sealed class InputQueueTests : IDisposable
         Assert.Equal(2 * ScrollRect.PixelsPerNotch, content.anchoredPosition.Y, 1);
         Assert.Equal(-2, Input.mouseScrollDelta.Y);
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Input.anyKeyDown);
         Assert.True(Input.GetKeyUp(KeyCode.Escape));
         Assert.False(Input.GetKey(KeyCode.Escape));
 
         // a wheel turned away from the list does not scroll it
         Queue(InputEvent.Wheel(new(900, 1500), -1));
         Assert.Equal(2 * ScrollRect.PixelsPerNotch, content.anchoredPosition.Y, 1);
+        Assert.False(Input.anyKeyDown, "a wheel is no key");
 
         // the next frame starts clean
         Queue();

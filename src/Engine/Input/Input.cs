@@ -31,6 +31,9 @@ public static class Input
     /// <summary>True while any key or the pointer is held.</summary>
     public static bool anyKey => S.anyKey;
 
+    /// <summary>True in the frame any key or the pointer went down; the keys' readers skip their lookups otherwise.</summary>
+    public static bool anyKeyDown => S.anyKeyDown;
+
     private static InputState S => EngineContext.Current.Input;
 
     /// <summary>True while the pointer (button 0) is held; other buttons are never held.</summary>
@@ -79,6 +82,7 @@ internal sealed class InputState
     private Vector2 pointer = new(Screen.width / 2f, Screen.height / 2f);
     private bool down;
     private bool pressed;
+    private bool keyPressed;
     private bool released;
     private float scroll;
 
@@ -128,6 +132,9 @@ internal sealed class InputState
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public bool GetKey(KeyCode key) => Valid(key) && Keys[(int)key];
 
+    /// <summary>True in the frame any key or the pointer went down.</summary>
+    public bool anyKeyDown => pressed || keyPressed;
+
     /// <summary>True in the frame <paramref name="key"/> went down, even when it was released again in the same frame.</summary>
     public bool GetKeyDown(KeyCode key) => Valid(key) && KeysPressed[(int)key];
 
@@ -141,6 +148,7 @@ internal sealed class InputState
     public void BeginFrame()
     {
         pressed = false;
+        keyPressed = false;
         released = false;
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
@@ -254,6 +262,7 @@ internal sealed class InputState
 
                 Keys[(int)e.Key] = keyDown;
                 (keyDown ? KeysPressed : KeysReleased)[(int)e.Key] = true;
+                keyPressed |= keyDown;
                 break;
 
             default:

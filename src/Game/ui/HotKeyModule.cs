@@ -85,7 +85,7 @@ public class HotKeyModule : Singleton<HotKeyModule>
             return;
         }
 
-        if (SwallowsKeys)
+        if (SwallowsKeys || !Input.anyKeyDown)
         {
             return;
         }

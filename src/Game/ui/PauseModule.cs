@@ -72,7 +72,7 @@ public class PauseModule : Singleton<PauseModule>
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Pause)) && !HotKeyModule.SwallowsKeys)
+        if (Input.anyKeyDown && Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Pause)) && !HotKeyModule.SwallowsKeys)
         {
             TogglePause();
         }

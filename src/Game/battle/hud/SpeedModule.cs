@@ -76,7 +76,7 @@ public class SpeedModule : Singleton<SpeedModule>
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Speed)) && !HotKeyModule.SwallowsKeys && CanChangeSpeed)
+        if (Input.anyKeyDown && Input.GetKeyDown(KeyBindings.KeyOf(PlayKey.Speed)) && !HotKeyModule.SwallowsKeys && CanChangeSpeed)
         {
             CycleSpeed();
         }
