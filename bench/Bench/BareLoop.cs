@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
 using Raylib_cs;
-using EColor = MergeDefense.Engine.Color;
-using EMesh = MergeDefense.Engine.Mesh;
+using EColor = MergeDefense.Engine.Core.Color;
+using EMesh = MergeDefense.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
 namespace MergeDefense.Bench;

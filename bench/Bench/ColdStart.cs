@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.InputSystem;
 using Raylib_cs;
 
 namespace MergeDefense.Bench;

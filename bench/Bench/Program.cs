@@ -1,6 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.InputSystem;
 
 namespace MergeDefense.Bench;
 

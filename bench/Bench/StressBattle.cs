@@ -1,4 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.boot;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.Platform;
+using MergeDefense.progress;
 
 namespace MergeDefense.Bench;
 

@@ -1,7 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Backend;
 using MergeDefense.Engine.Backend.ThreeD;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
 
 namespace MergeDefense.Bench;
 
@@ -300,7 +306,7 @@ public static class Program
     {
         var leaves = MeshLibrary.Get("lowcone")!;
         var trunk = MeshLibrary.Get("lowcylinder")!;
-        return MergeDefense.Engine.Mesh.Combine(
+        return MergeDefense.Engine.Rendering.Mesh.Combine(
             "tree",
             (trunk, Matrix4x4.CreateScale(0.28f, 0.8f, 0.28f) * Matrix4x4.CreateTranslation(0, 0.4f, 0), Hex("#8a5a33")),
             (leaves, Matrix4x4.CreateScale(1.5f, 1.3f, 1.5f) * Matrix4x4.CreateTranslation(0, 1.3f, 0), Hex("#3f9b4a")),

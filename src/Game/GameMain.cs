@@ -1,4 +1,14 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.devtools;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
 namespace MergeDefense;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeDefense.core;
 
 namespace MergeDefense;
 

@@ -1,4 +1,4 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
 namespace MergeDefense;
 

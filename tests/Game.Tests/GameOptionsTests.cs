@@ -1,4 +1,6 @@
-namespace MergeDefense.Tests;
+using MergeDefense.core;
+
+namespace MergeDefense.Game.Tests;
 
 public sealed class GameOptionsTests
 {

@@ -1,4 +1,4 @@
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>
 /// The window as a desktop player meets it, driven with real X input: a click with no time between press and release,

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>The mini-game platform's recorder and the developer console in a real window.</summary>
 public sealed class MiniGameWindowTests

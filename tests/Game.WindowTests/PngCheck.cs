@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>Just enough PNG reading to tell a real picture from a blank one.</summary>
 public static class PngCheck

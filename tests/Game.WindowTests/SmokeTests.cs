@@ -1,4 +1,4 @@
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>The real executable in a real window: consent, loading, and a second launch that goes straight on.</summary>
 public sealed class SmokeTests

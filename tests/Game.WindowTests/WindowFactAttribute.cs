@@ -1,4 +1,4 @@
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>A test that needs a real window: skipped where no X server can be had (no DISPLAY and no xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>Runs the real executable in a window (under Xvfb when there is no display) with an input script.</summary>
 public sealed class WindowRun : IDisposable

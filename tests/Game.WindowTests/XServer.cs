@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.WindowTests;
 
 /// <summary>A private Xvfb server that the game and xdotool share, so a test can drive the real window with X input.</summary>
 public sealed partial class XServer : IDisposable

@@ -1,6 +1,4 @@
-using MergeDefense.Packer;
-
-namespace MergeDefense.Tests;
+namespace MergeDefense.Packer.Tests;
 
 public sealed class AtlasPackerTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
-using MergeDefense.Engine;
-using MergeDefense.Packer;
+using MergeDefense.Engine.Assets;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Packer.Tests;
 
 public sealed class PrefabDocumentTests
 {

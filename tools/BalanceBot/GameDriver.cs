@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
 
 namespace MergeDefense.BalanceBot;
 

@@ -1,6 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.boot;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.save;
+using MergeDefense.ui;
 
 namespace MergeDefense.BalanceBot;
 

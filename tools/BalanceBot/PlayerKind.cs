@@ -1,3 +1,5 @@
+using MergeDefense.core;
+
 namespace MergeDefense.BalanceBot;
 
 /// <summary>How one kind of player plays: how often it acts and which of the game's offers it takes.</summary>

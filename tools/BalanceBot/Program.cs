@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
 
 namespace MergeDefense.BalanceBot;
 

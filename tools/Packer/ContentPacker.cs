@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Assets;
 
 namespace MergeDefense.Packer;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Assets;
 
 namespace MergeDefense.Packer;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Assets;
 
 namespace MergeDefense.Packer;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Assets;
 using SkiaSharp;
 using Svg.Skia;
 

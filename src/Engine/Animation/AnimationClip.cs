@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Animation;
 
 /// <summary>Which part of a transform a curve moves.</summary>
 public enum AnimatedProperty

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Animation;
 
 /// <summary>What an animator is playing, as <see cref="Animator.GetCurrentAnimatorStateInfo"/> reports it.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Animation;
 
 /// <summary>One state of an animator: a clip, its speed, and the state that follows when a non-looping clip ends.</summary>
 public sealed class AnimatorState

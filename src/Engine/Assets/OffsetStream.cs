@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>A read-only, seekable window onto a stream that starts <c>offset</c> bytes in, so a bundle behind a header reads as a plain ZIP.</summary>
 internal sealed class OffsetStream : Stream

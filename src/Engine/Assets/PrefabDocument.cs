@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>
 /// A prefab document: a tree of <see cref="PrefabNode"/> read from JSON (comments and trailing commas allowed). The packer

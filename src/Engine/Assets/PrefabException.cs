@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>A prefab document that breaks the format; the message reads "source: json.path: problem".</summary>
 public sealed class PrefabException : Exception

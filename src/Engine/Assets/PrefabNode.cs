@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>The members a source node wrote itself, so nesting knows what overrides the used document.</summary>
 [Flags]

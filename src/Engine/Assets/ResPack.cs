@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>
 /// Reads a bundle file: a ZIP archive with a <c>manifest.json</c> that lists its assets in order. Every bundle is untrusted

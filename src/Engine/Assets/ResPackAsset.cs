@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>What an asset of a bundle holds; the manifest spells these in lower case.</summary>
 public enum ResPackKind

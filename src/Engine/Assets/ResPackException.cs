@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>A bundle file that cannot be used: missing, not a ZIP, a bad manifest, a missing entry or a size over its bound.</summary>
 public sealed class ResPackException : Exception

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>The bounds a bundle must keep; tests lower them to stay small.</summary>
 internal sealed record ResPackLimits(long MaxArchiveBytes, int MaxEntries, long MaxManifestBytes, long MaxEntryBytes)

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Assets;
 
 /// <summary>
 /// Builds a bundle file the reader accepts. Output depends only on what was added and in which order: the manifest comes

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Audio;
 
 /// <summary>A sound clip: its name and its encoded file (WAV or OGG), decoded by the audio device when played.</summary>
 public sealed class AudioClip

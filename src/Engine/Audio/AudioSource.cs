@@ -1,6 +1,7 @@
 using MergeDefense.Engine.Backend.Audio;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time. The logical state (clip, playing, time) is kept by the source itself, so the game behaves

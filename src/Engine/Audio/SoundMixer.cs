@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Audio;
 
 /// <summary>
 /// Decides whether a sound effect may start and how loud, so a crowded battle never clips or drones: each sound has

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Audio;
 
 /// <summary>The format facts of a RIFF/WAVE file, read without decoding and without trusting any size it declares.</summary>
 public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPerSample, int DataBytes)

@@ -1,4 +1,6 @@
+using MergeDefense.Engine.Core;
 using Raylib_cs;
+using Font = MergeDefense.Engine.UI.Font;
 
 namespace MergeDefense.Engine.Backend;
 

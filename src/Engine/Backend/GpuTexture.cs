@@ -1,3 +1,5 @@
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 using Raylib_cs;
 
 namespace MergeDefense.Engine.Backend;

@@ -1,7 +1,6 @@
-using System.Numerics;
 using Raylib_cs;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Backend;
 
 /// <summary>
 /// A plain window that shows why the game cannot start, drawn with the drawing library's built-in font (the game's own

@@ -1,6 +1,7 @@
+using MergeDefense.Engine.Core;
 using Raylib_cs;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Backend;
 
 /// <summary>Reads what the window shows of the logical screen, for recorders; only inside drawing, after the interface.</summary>
 public static class ScreenGrab

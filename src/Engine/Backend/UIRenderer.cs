@@ -1,5 +1,10 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 using Raylib_cs;
+using Color = MergeDefense.Engine.Core.Color;
+using Image = MergeDefense.Engine.UI.Image;
+using Transform = MergeDefense.Engine.Core.Transform;
 
 namespace MergeDefense.Engine.Backend;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Engine.UI;
 using Raylib_cs;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Backend;
 
 /// <summary>
 /// Runs the loop in a real window. The logical 1080 x 1920 screen is scaled uniformly to fit the window with dark bars

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
 using Raylib_cs;
 
 namespace MergeDefense.Engine.Backend;

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>Application-wide services: folders, quitting, focus.</summary>
 public static class Application

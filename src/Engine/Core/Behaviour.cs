@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Collision;
+
+namespace MergeDefense.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle, called by the loop in this order:

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>A piece of behaviour or data attached to one <see cref="GameObject"/>.</summary>
 public abstract class Component

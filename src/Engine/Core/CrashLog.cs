@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>
 /// The last word of a process that is going down: an exception nothing caught (the loop catches those of callbacks,

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.InputSystem;
+
+namespace MergeDefense.Engine.Core;
 
 /// <summary>
 /// Everything one run of the engine owns: the clocks, the scene and its loop, timers, tweens, input, the log, the

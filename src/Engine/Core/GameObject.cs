@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Engine.Core;
 
 /// <summary>A scene object: a name, a tag, an activation flag, one transform and an ordered list of components.</summary>
 public sealed class GameObject

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>Angle and rotation helpers in the left-handed, z-x-y Euler convention of the engine.</summary>
 public static class MathEx

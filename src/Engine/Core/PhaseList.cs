@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>The loop callbacks a behaviour type can implement; the loop walks each only over the types that do.</summary>
 [Flags]

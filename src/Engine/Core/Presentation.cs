@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>
 /// Whether the frames are seen. The headless host shows nothing, so work whose only result is a picture (animation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>An axis-aligned rectangle given by its lower-left corner and size (y up).</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

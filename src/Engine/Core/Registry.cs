@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>Something kept in a <see cref="Registry{T}"/>; the slot makes removal O(1).</summary>
 internal interface IRegistered

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Collision;
+
+namespace MergeDefense.Engine.Core;
 
 /// <summary>
 /// The scene of one run and its loop. A frame runs, in this order (the host calls each phase): <see cref="BeginFrame"/>

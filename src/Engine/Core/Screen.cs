@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>The logical screen: 1080 x 1920 pixels, origin bottom-left, the whole of it safe.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>The clock of the loop; the host advances it, game code only reads it.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>State of a timer entry.</summary>
 public enum TimerState

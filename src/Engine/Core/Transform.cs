@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>Which frame a rotation or translation is expressed in.</summary>
 public enum Space

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Core;
 
 /// <summary>The scene of the current run (see <see cref="Scene"/> for the frame order).</summary>
 public static class World

@@ -1,4 +1,8 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Engine.Hosting;
 
 /// <summary>
 /// Runs the loop with no window and no graphics device, on a manual clock: every frame is 1/60 s long and runs as fast

@@ -1,4 +1,7 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+
+namespace MergeDefense.Engine.Hosting;
 
 /// <summary>What a host is started with.</summary>
 public sealed class HostOptions

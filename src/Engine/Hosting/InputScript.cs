@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Hosting;
 
 /// <summary>The kinds of step an input script can take.</summary>
 public enum ScriptOp

@@ -1,6 +1,10 @@
 using System.Numerics;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Hosting;
 
 /// <summary>
 /// Plays an input script, one step at a time, driven by the host once a frame before input is processed. Pointer

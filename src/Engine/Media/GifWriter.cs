@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Media;
 
 /// <summary>
 /// Writes an animated GIF (GIF89a, looping) frame by frame to a stream, so a long clip never sits in memory. Colours go

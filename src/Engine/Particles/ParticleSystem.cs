@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Particles;
 
 /// <summary>Where new particles start.</summary>
 public enum ParticleShape

@@ -1,4 +1,7 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Platform;
 
 /// <summary>How the window shows the game.</summary>
 public enum DisplayMode

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Platform;
 
 /// <summary>The game's static access to the preference store, in the shape the game code is written against.</summary>
 public static class PlayerPrefs

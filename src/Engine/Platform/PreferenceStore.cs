@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Platform;
 
 /// <summary>
 /// Text keys to text values, kept in memory and persisted to one indented JSON object file.

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Platform;
 
 /// <summary>What a path names, told without opening it.</summary>
 public enum FileKind

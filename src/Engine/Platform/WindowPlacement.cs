@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Platform;
 
 /// <summary>One monitor's desktop area in screen pixels.</summary>
 public readonly record struct MonitorArea(string Name, int X, int Y, int Width, int Height)

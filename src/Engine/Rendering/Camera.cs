@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>What a camera clears before it draws.</summary>
 public enum CameraClearFlags

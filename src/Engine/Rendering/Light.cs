@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// The scene's one directional light: it shines along its object's forward axis. The first enabled light is used;

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>How a surface mixes with what is behind it.</summary>
 public enum MaterialBlend

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// Triangles on the CPU: positions, normals, texture coordinates, vertex colours and indices. Front faces wind so that

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// Shared meshes by name, for renderers written in prefab documents ("mesh": "cube"). The primitives are built on first

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh at its object's transform with a <see cref="Material"/>, while enabled and active. In a prefab

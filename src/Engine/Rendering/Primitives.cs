@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// Builders of the simple shapes the low-poly scenes are made of. Solids fit the unit box centred on the origin

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>One drawn copy of a mesh as the instanced shader reads it: world matrix (row vectors), colour, flags.</summary>
 [StructLayout(LayoutKind.Sequential)]

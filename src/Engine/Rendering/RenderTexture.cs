@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.UI;
+
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// A colour + depth picture that a <see cref="Camera"/> draws into and a <see cref="RawImage"/> shows. The GPU side

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.Rendering;
 
 /// <summary>
 /// Text in the 3D scene, in the object's local x-y plane, read from the side its forward axis points away from (like a

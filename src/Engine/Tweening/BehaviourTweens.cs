@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
 namespace MergeDefense.Engine.Tweening;
 

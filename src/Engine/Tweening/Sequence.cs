@@ -1,3 +1,5 @@
+using MergeDefense.Engine.Core;
+
 namespace MergeDefense.Engine.Tweening;
 
 /// <summary>

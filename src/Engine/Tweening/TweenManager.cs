@@ -1,3 +1,5 @@
+using MergeDefense.Engine.Core;
+
 namespace MergeDefense.Engine.Tweening;
 
 /// <summary>The running tweens of one run, stepped once a frame; the list storage is reused so steady play allocates nothing.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
 namespace MergeDefense.Engine.Tweening;
 
@@ -68,7 +69,7 @@ public static class Tweens
     public static Tween Color(object target, Func<Color> getter, Action<Color> setter, Color to, float duration, Behaviour? owner = null)
     {
         var from = getter();
-        var tw = new Tween(duration, e => setter(Engine.Color.Lerp(from, to, e)));
+        var tw = new Tween(duration, e => setter(MergeDefense.Engine.Core.Color.Lerp(from, to, e)));
         Manager.Add(tw, (target, "color"), owner);
         return tw;
     }

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// Marks the root of an interface tree: the logical 1080 x 1920 screen. The renderer and the event system walk every

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Fades, disables or lets clicks through a whole interface subtree at once.</summary>
 public sealed class CanvasGroup : Behaviour

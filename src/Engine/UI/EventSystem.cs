@@ -1,6 +1,8 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to the interface, once a frame before the world's update (the host calls <see cref="Process"/>).

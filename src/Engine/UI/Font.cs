@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// A font: its metrics (<see cref="FontData"/>) for layout and its file bytes for the window backend to rasterise.

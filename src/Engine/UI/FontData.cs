@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// The metrics of a TrueType font read in C# (head, hhea, hmtx, cmap, OS/2), so that text is measured and wrapped the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Something the interface renderer draws in a rectangle: a colour tint and whether the pointer can hit it.</summary>
 public abstract class Graphic : Behaviour

@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Gets the end of a drag released over it.</summary>
 public interface IDropHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Draws a sprite (or a plain colour rectangle when it has none): whole, nine-sliced, or partly filled.</summary>
 public sealed class Image : Graphic

@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Draws any texture (a render target included) over its rectangle.</summary>
 public sealed class RawImage : Graphic

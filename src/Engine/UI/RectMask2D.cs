@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>Clips the drawing and the pointer hits of its children to its rectangle (scroll views).</summary>
 public class RectMask2D : Behaviour

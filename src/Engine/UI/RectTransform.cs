@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// The transform of an interface object: a rectangle placed by anchors in the parent rectangle, a pivot, an anchored

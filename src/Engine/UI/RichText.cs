@@ -1,6 +1,7 @@
 using System.Text;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// Splits text with colour markup into the characters shown and the colour of each. Understood: &lt;color=#rrggbb&gt;,

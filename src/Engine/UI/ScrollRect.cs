@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// A scroll view: drags and the wheel move <see cref="content"/> inside <see cref="viewport"/> (clip it with a

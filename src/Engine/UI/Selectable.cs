@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// Base of the controls the pointer works (buttons, toggles, sliders): the interactable flag, the canvas groups above

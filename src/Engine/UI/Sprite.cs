@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>A rectangle on a texture (an atlas page) with a pivot and an optional nine-slice border.</summary>
 public sealed class Sprite

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// A text label: font size, colour, alignment, line spacing, wrapping, colour spans (see <see cref="RichText"/>), and an

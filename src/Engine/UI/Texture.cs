@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>A GPU copy of a texture, owned by the window backend and released with <see cref="IDisposable.Dispose"/>.</summary>
 public interface INativeTexture : IDisposable

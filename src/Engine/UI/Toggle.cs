@@ -1,4 +1,4 @@
-namespace MergeDefense.Engine;
+namespace MergeDefense.Engine.UI;
 
 /// <summary>An on/off control: a click flips <see cref="isOn"/>, which shows or hides <see cref="graphic"/>.</summary>
 public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

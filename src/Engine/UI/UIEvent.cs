@@ -1,4 +1,6 @@
-namespace MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+
+namespace MergeDefense.Engine.UI;
 
 /// <summary>
 /// Listeners called in the order they were added. A listener that throws is logged and the others still run;

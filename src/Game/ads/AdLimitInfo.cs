@@ -1,6 +1,7 @@
 using System.Globalization;
+using MergeDefense.core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>
 /// How often the gold video and the double-attack video may pay: a few times a day, and after each one a wait

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>One rewarded-video request.</summary>
 public sealed record AdSlot(string CodeId, bool SupportDeepLink, int ImageWidth, int ImageHeight, string UserId, string MediaExtra, int Orientation);

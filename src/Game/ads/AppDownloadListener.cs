@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>Progress of an app download an ad may start; never touches the game.</summary>
 public sealed class AppDownloadListener

@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>
 /// The desktop's stand-ins for the mini-game platform: a banner strip, a full-screen interstitial card, the local video

@@ -1,7 +1,11 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Backend;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Media;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>
 /// Records the window while it runs: ten frames a second of the logical screen at a fifth of its size, written as they

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>A second ad network's entry point, kept for builds that add it; the desktop boot never creates it.</summary>
 public class GoogleAdModule : Behaviour

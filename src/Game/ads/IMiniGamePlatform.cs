@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>What the mini-game ad module needs from its platform.</summary>
 public interface IMiniGamePlatform

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>Loads rewarded videos.</summary>
 public interface IRewardAdNative

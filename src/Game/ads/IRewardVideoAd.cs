@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>One loaded rewarded video.</summary>
 public interface IRewardVideoAd

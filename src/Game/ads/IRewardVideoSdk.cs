@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>What the rewarded-video module needs from an advertising network.</summary>
 public interface IRewardVideoSdk

@@ -1,7 +1,6 @@
-using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>A local "video": a full-screen overlay counting down, closable only at its end.</summary>
 public sealed class LocalRewardVideoAd : IRewardVideoAd

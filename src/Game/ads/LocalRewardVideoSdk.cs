@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>The desktop's stand-in network: every request is filled with a local video.</summary>
 public sealed class LocalRewardVideoSdk : IRewardVideoSdk, IRewardAdNative

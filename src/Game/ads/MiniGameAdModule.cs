@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>
 /// Stands between the game and the mini-game platform's banner, interstitial, rewarded video and screen recorder.

@@ -1,7 +1,7 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>The outcome of one load request.</summary>
 public sealed class RewardVideoAdListener

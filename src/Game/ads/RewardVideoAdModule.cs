@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>Keeps one rewarded video loaded, shows it on request and reports a video watched to the end once it closes.</summary>
 public class RewardVideoAdModule : Singleton<RewardVideoAdModule>

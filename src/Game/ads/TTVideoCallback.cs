@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>Where the platform's video callbacks would arrive; the desktop's videos call back on their own.</summary>
 public class TTVideoCallback : Behaviour

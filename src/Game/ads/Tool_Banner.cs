@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>The desktop's banner strip: names the slot it stands for.</summary>
 public class Tool_Banner : Behaviour

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>The desktop's interstitial card: covers the screen until the player closes it.</summary>
 public class Tool_InterAd : Behaviour

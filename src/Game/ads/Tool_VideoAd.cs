@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.ads;
 
 /// <summary>The local video: a full-screen ad break of the game with a countdown ring, "视频播放中…" with the seconds left, then a close button.</summary>
 public class Tool_VideoAd : Behaviour

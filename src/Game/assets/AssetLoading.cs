@@ -1,6 +1,11 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Audio;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.assets;
 
 /// <summary>Turns the assets of an opened bundle into sprites, clips and prefab templates.</summary>
 public static class AssetLoading

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Audio;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.assets;
 
 /// <summary>Plays the background music and the interface sounds on two sources, obeying the player's switches.</summary>
 public class AudioModule : Singleton<AudioModule>

@@ -1,7 +1,15 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Audio;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.assets;
 
 /// <summary>
 /// The only way the game obtains scene objects, screens, sprites and clips: templates come from one bundle file each,

@@ -1,7 +1,12 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// One shot of a soldier. It flies at a fixed height and speed to where its target stood and applies the shooter's

@@ -1,7 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>A pooled particle effect of the effect table: a flight trail riding on a shot, or an impact left where it hit.</summary>
 public class EffectController : Behaviour

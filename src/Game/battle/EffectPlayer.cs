@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>What the effect behaviours share: finding an effect's particle systems and starting them by the effect row.</summary>
 internal static class EffectPlayer

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// One enemy on the field: it waits its spawn delay out of sight, jumps to the first path point and walks the path

@@ -1,4 +1,6 @@
-namespace MergeDefense;
+using MergeDefense.config;
+
+namespace MergeDefense.battle;
 
 /// <summary>The runtime record of one enemy: hit points, its timers, and the slow and poison acting on it.</summary>
 public class EnemyInfo

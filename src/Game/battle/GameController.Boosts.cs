@@ -1,5 +1,9 @@
+using MergeDefense.battle.hud;
+using MergeDefense.core;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

@@ -1,7 +1,14 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
+using MergeDefense.save;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

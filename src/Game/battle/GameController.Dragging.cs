@@ -1,7 +1,14 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

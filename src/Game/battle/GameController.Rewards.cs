@@ -1,6 +1,9 @@
 using System.Numerics;
+using MergeDefense.battle.hud;
+using MergeDefense.core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

@@ -1,6 +1,12 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.progress;
+using MergeDefense.save;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

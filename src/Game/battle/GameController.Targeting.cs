@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.core;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

@@ -1,5 +1,6 @@
+using MergeDefense.battle.hud;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 public partial class GameController
 {

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// Runs a battle: builds the field, spawns the waves on the fixed step, keeps the enemies, answers the soldiers'

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>One tile of the battle map: where it is in the layer and in the world, and what the layer holds there.</summary>
 public class MapClipInfo

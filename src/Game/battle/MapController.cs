@@ -1,7 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.camera;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// Builds the battlefield once from map 1: the map model, the enemies' path in walking order, the town tiles, the

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// Which ground piece lies on a tile, and turned how. The path pieces are drawn opening toward +z at yaw 0: the end

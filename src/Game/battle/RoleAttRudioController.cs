@@ -1,7 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>The ring that shows a placed soldier's attack range while the player looks at it.</summary>
 public class RoleAttRudioController : Behaviour

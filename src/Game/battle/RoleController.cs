@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.camera;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// A soldier model on the field: the soldier standing on a town, or the drag model under the finger. A standing soldier

@@ -1,7 +1,7 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Animation;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// The states of the shared body "TT_Archer": "Idle", "Run", "Att" (an archer's draw and release), "Cast" (a mage's

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// Dresses the shared body "TT_Archer": each of its seven mounts shows the one part child that a model row names and

@@ -1,7 +1,7 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>The ground effect under a soldier: drawn upright in its document and laid flat on the ground here.</summary>
 public class RoleShadowController : EffectController

@@ -1,7 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle;
 
 /// <summary>
 /// One tower slot on a town tile: it shows the free-slot marker and keeps the soldier model that the roster puts on

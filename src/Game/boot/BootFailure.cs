@@ -1,7 +1,8 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>A last-resort screen, built in code, for when the start scene itself cannot be read.</summary>
 public static class BootFailure

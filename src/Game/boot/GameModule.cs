@@ -1,6 +1,11 @@
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>Holds the game state, the user profile and the 5 s tick of the daily cycle and the save pass.</summary>
 public class GameModule : Singleton<GameModule>

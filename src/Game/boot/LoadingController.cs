@@ -1,7 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>Runs the seven loading stages on a repeating 0.2 s timer; each stage completes on the tick after it began.</summary>
 public class LoadingController : Singleton<LoadingController>

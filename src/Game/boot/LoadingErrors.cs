@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>A table or bundle file that loading could not use.</summary>
 public sealed class GameFileException : Exception
@@ -30,7 +30,7 @@ public static class LoadingErrors
 
     private static string ShortPath(string path)
     {
-        var data = Engine.Application.dataPath;
+        var data = MergeDefense.Engine.Core.Application.dataPath;
         if (path.StartsWith(data, StringComparison.Ordinal))
         {
             return "data" + path[data.Length..];

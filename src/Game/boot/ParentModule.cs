@@ -1,6 +1,16 @@
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.assets;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.progress;
+using MergeDefense.save;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>
 /// The bootstrap on the root object of the start scene: passes the privacy-consent gate, then runs the staged loading,

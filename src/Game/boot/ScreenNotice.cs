@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>
 /// A lasting band of text above every screen for what the player must know and cannot fix in play: the game cannot

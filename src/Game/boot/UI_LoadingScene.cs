@@ -1,7 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.boot;
 
 /// <summary>The full-screen loading view with its progress bar from 0 to 100.</summary>
 public class UI_LoadingScene : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>A viewer camera that turns about an object while the right button is held; nothing in the game's flow uses it.</summary>
 public class Camera3DObjectController : Singleton<Camera3DObjectController>

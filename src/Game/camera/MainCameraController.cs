@@ -1,7 +1,13 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.core;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>
 /// The battle camera: it sits on a sphere around a centre object, turns when the map is dragged, and answers which map

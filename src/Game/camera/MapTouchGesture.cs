@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>
 /// Turns a pointer drag that starts on the battle picture into swipe steps for the orbiting camera. A press becomes a

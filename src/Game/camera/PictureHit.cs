@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.battle;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>What one ray through the battle picture met: the map point (off the map: (-2000, -2000, 0)), a town, a soldier.</summary>
 public readonly record struct PictureHit(Vector3 Map, TownController? Town, RoleController? Role)

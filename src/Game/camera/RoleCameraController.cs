@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Collision;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>A spare camera kept for checking picks by hand; nothing in the game's flow uses it.</summary>
 public class RoleCameraController : Singleton<RoleCameraController>

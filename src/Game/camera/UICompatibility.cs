@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.camera;
 
 /// <summary>The settings switch for whether a drag that starts over an interface element still turns the battle camera.</summary>
 public class UICompatibility : Behaviour

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A range of levels of one advancement. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class ArcherAdvInfoJsonItem

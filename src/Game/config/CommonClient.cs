@@ -1,7 +1,12 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>Game formulas that combine table rows with the player's profile and studio bonuses.</summary>
 public static partial class CommonClient

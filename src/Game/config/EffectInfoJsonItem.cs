@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A particle effect: the flight trail, impact or ground effect an effect id names. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class EffectInfoJsonItem

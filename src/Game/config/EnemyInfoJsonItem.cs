@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>An enemy kind: look, hit points at level 1, speed, gold and spacing. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class EnemyInfoJsonItem

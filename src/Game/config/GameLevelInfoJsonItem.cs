@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>The enemies of one wave level. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class GameLevelInfoJsonItem

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>An item or currency. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class ItemInfoJsonItem

@@ -1,7 +1,11 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>Loads the balance tables once, in loading stage 1, and answers lookups by id and a few other keys.</summary>
 public class JsonModule : Singleton<JsonModule>

@@ -1,4 +1,6 @@
-namespace MergeDefense;
+using MergeDefense.core;
+
+namespace MergeDefense.config;
 
 /// <summary>
 /// What one kill pays, in the order of its item entries: the gold, then the materials it drew. The default value,

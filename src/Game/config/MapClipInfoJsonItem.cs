@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A map piece. Loaded with the other tables; nothing reads it yet. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class MapClipInfoJsonItem

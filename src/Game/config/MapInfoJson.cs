@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A whole table file: one list member holding the rows in file order.</summary>
 public sealed class MapInfoJson

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>One tile layer of a Tiled map export; only the members the battle map reads. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class MapInfoJsonItem

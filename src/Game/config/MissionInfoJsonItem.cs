@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A daily mission: what it counts, its goal and its reward. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class MissionInfoJsonItem

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>One grade of a soldier class: names, pictures, model, effects and the price of the next grade. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class RoleInfoJsonItem

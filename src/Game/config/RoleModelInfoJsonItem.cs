@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>The parts shown at the seven mounts of the shared body for one look. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class RoleModelInfoJsonItem

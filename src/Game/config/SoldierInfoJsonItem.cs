@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A soldier class: attack, range, attack-up and look on the field. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class SoldierInfoJsonItem

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A permanent studio bonus and its price rule. Read-only once loaded; rows are shared by reference.</summary>
 public sealed class StudioInfoJsonItem

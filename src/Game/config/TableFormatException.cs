@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>A table or map text that does not fit its holder record; the message names the place.</summary>
 public sealed class TableFormatException : Exception

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace MergeDefense;
+namespace MergeDefense.config;
 
 /// <summary>
 /// Reads a table (or map) text into its holder record, filling public fields by their exact names.

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>The reward a rewarded video grants. Values are stored in saves and tables: never renumber.</summary>
 public enum AdType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Attack type of a shot; equals the soldier class id, so there is no 0. Values are stored in saves and tables: never renumber.</summary>
 public enum AttType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 // The bus keys its subscribers by delegate type, so each argument count has its own kind.
 // The three- to five-argument kinds exist for symmetry; the bus itself takes none of them.

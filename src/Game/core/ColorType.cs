@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Quality colours of items and soldiers (While is white). Values are stored in saves and tables: never renumber.</summary>
 public enum ColorType

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Text codecs for saved records, local dates, the shared random generator and small screen helpers.</summary>
 public static partial class Common

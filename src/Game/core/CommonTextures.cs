@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.camera;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>The game's built-in textures, made on first request and shared by name for the run.</summary>
 public static partial class Common

@@ -1,8 +1,8 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>
 /// The animation helpers of <see cref="Common"/>, over the engine's tweens. Each takes the behaviour that owns the

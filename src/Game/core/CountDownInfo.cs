@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>A timed boost: seconds left and whether it is on. Its owner ticks it once a second.</summary>
 public class CountDownInfo

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>
 /// The process-wide publish/subscribe table. A broadcast calls every subscriber at once, in the caller's stack.

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Misuse of the event table; the message is the whole text shown in the log.</summary>
 public sealed class EventCenterException : Exception

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Event ids of the bus; one id always carries the same argument kind (none unless noted).</summary>
 public enum EventListenerType

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Why the battle clock stands still; several can hold at once.</summary>
 [Flags]

@@ -1,6 +1,11 @@
-using MergeDefense.Engine;
+using MergeDefense.camera;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>What a key can do.</summary>
 public enum HotKeyAction

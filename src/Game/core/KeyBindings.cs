@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.Platform;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>The frequent actions a player may give a key of their own.</summary>
 public enum PlayKey

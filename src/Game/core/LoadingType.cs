@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Which loading sequence runs; only Enter has stages.</summary>
 public enum LoadingType

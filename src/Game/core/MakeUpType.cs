@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Declared kinds of a merge step.</summary>
 public enum MakeUpType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>The three main menus of the main screen.</summary>
 public enum MenuState

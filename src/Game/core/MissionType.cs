@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>What a daily mission counts; reported as its integer value. Values are stored in saves and tables: never renumber.</summary>
 public enum MissionType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Item ids of the currencies and upgrade materials; the last two are real item-table ids. Values are stored in saves and tables: never renumber.</summary>
 public enum MoneyId

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Background music clips.</summary>
 public enum MusicType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>The distribution target of a build. Values are stored in saves and tables: never renumber.</summary>
 public enum Platform

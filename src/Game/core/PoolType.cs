@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Which object pool, and parent node, an object belongs to.</summary>
 public enum PoolType

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>State of a soldier on the field.</summary>
 public enum RoleState

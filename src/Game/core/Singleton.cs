@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>A behaviour reachable through <see cref="Instance"/>, which the first instance to wake claims.</summary>
 public abstract class Singleton<T> : Behaviour

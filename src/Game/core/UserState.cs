@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>Declared account state; nothing stores or reads it.</summary>
 public enum UserState

@@ -1,7 +1,11 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Audio;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
+using MergeDefense.Engine.Platform;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.core;
 
 /// <summary>
 /// The music and sound volumes, 0 to 100, saved in the preference store ("volumeMusic", "volumeSound") beside the

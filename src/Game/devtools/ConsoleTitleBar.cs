@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>The log console's drag handle: dragging it moves the window.</summary>
 public class ConsoleTitleBar : Behaviour, IBeginDragHandler, IDragHandler

@@ -1,7 +1,8 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>
 /// The widgets of the log console: a dark window with its title bar, the list (only the rows in sight exist, so a long

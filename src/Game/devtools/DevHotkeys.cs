@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
 
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>Developer keys beside the console: F8 shows the mini-game interstitial (on that platform only).</summary>
 public class DevHotkeys : Behaviour

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>The developer switch: the log console and the frame counter of the start scene show only while it is on.</summary>
 public static class DevTools

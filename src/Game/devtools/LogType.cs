@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>The kinds of line the log console tells apart.</summary>
 public enum LogType

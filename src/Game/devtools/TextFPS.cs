@@ -1,7 +1,8 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>The frame counter: frames of each half second of real time, as a rate, in the label on the same object.</summary>
 public class TextFPS : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
 
-namespace MergeDefense;
+namespace MergeDefense.devtools;
 
 /// <summary>
 /// The on-screen log console: every log line while it is enabled, coloured by kind, in a window that the back-quote key

@@ -1,6 +1,8 @@
 using System.Globalization;
+using MergeDefense.config;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>One advancement: its level (0 is locked) and the table row that serves that level.</summary>
 public class AdvInfo

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Keeps the seven advancements, bought level by level with gold; an advancement above level 0 opens its attack type.</summary>
 public class AdvModule : Singleton<AdvModule>

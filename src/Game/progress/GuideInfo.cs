@@ -1,7 +1,8 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>The tutorial's progress: the current step (0 to 4) and whether it is complete or skipped.</summary>
 public class GuideInfo

@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Keeps the tutorial's progress: buy, buy again, merge, place on a town.</summary>
 public class GuideModule : Singleton<GuideModule>

@@ -1,7 +1,10 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>One inventory entry: an item id, its count and its table row. Id -1 marks a dead entry.</summary>
 public class ItemInfo

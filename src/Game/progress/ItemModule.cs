@@ -1,7 +1,10 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>The inventory: every gain and payment of gold, diamonds and materials goes through here.</summary>
 public class ItemModule : Singleton<ItemModule>

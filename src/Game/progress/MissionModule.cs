@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Keeps one daily mission per row of the mission table; game actions count themselves by mission type.</summary>
 public class MissionModule : Singleton<MissionModule>

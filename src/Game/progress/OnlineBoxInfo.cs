@@ -1,7 +1,9 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>The current box of the daily online-reward chain and the seconds left before it opens.</summary>
 public class OnlineBoxInfo

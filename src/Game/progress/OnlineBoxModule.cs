@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Runs the daily chain of timed rewards: the current box counts down while the game runs, then opens.</summary>
 public class OnlineBoxModule : Singleton<OnlineBoxModule>

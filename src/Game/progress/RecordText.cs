@@ -1,7 +1,9 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>
 /// Reads the saved record texts of the progress modules: pairs of a key and a whole number, such as

@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>What a soldier did in the current run; kept in memory only, a new run starts it again at zero.</summary>
 public partial class RoleInfo

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>
 /// Owns the roster: places bought soldiers, carries out every drop of a soldier onto a slot (move, merge, exchange

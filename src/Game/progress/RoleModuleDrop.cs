@@ -1,4 +1,6 @@
-namespace MergeDefense;
+using MergeDefense.save;
+
+namespace MergeDefense.progress;
 
 /// <summary>What dropping a soldier on a slot would do.</summary>
 public enum DropKind

@@ -1,7 +1,10 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>A soldier class with the player's permanent progress on it: buy level, attack-up level and grade.</summary>
 public class SoldierInfo

@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Keeps the six soldier classes and sells their attack-ups and grades.</summary>
 public class SoldierModule : Singleton<SoldierModule>

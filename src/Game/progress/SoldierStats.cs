@@ -1,6 +1,9 @@
 using System.Globalization;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>
 /// A soldier's numbers as the battle uses them: the attack of one hit, shots a second, range, what its attack type

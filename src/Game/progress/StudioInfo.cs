@@ -1,7 +1,10 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>One studio bonus and its bought level (0: not bought).</summary>
 public class StudioInfo

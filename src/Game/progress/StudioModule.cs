@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>The permanent studio bonuses, bought level by level with gold.</summary>
 public class StudioModule : Singleton<StudioModule>

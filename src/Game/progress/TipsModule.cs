@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.progress;
 
 /// <summary>Shows short tips one after another, at one tip every 0.7 s, and opens the reward screen.</summary>
 public class TipsModule : Singleton<TipsModule>

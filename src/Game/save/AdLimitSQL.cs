@@ -1,4 +1,6 @@
-namespace MergeDefense;
+using MergeDefense.ads;
+
+namespace MergeDefense.save;
 
 /// <summary>Stores the video limits under one key, written on the next save pass after a change.</summary>
 public class AdLimitSQL : FlagSQL<AdLimitSQL>

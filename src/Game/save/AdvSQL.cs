@@ -1,4 +1,6 @@
-namespace MergeDefense;
+using MergeDefense.progress;
+
+namespace MergeDefense.save;
 
 /// <summary>Reads the seven advancement records at start-up and writes the changed ones on each save pass.</summary>
 public class AdvSQL : QueueSQL<AdvSQL, AdvInfo>

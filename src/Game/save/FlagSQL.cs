@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>A store component for one record under one key, written on the next save pass after a change.</summary>
 public abstract class FlagSQL<TSelf> : Singleton<TSelf>

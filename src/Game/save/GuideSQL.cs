@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Stores the tutorial's progress under one key, written on the next save pass after a change.</summary>
 public class GuideSQL : FlagSQL<GuideSQL>

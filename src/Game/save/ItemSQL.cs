@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Reads one inventory entry per item row at start-up and writes the changed ones on each save pass.</summary>
 public class ItemSQL : QueueSQL<ItemSQL, ItemInfo>

@@ -1,4 +1,7 @@
-namespace MergeDefense;
+using MergeDefense.config;
+using MergeDefense.progress;
+
+namespace MergeDefense.save;
 
 /// <summary>Reads one daily-mission record per table row at start-up and writes the changed ones on each save pass.</summary>
 public class MissionSQL : QueueSQL<MissionSQL, MissionInfo>

@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Stores the current online box under one key, written on the next save pass after a change.</summary>
 public class OnlineBoxSQL : FlagSQL<OnlineBoxSQL>

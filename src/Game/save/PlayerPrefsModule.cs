@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Platform;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>The game's access point to the key-value preference store.</summary>
 public class PlayerPrefsModule : Singleton<PlayerPrefsModule>

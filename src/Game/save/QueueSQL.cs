@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>
 /// A store component that keys its records by id under one prefix and writes only the records queued since the last

@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Reads the roster at start-up, one key per occupied slot, and writes the changed slots on each save pass.</summary>
 public class RoleSQL : Singleton<RoleSQL>

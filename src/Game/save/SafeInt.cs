@@ -1,4 +1,4 @@
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>
 /// Whole-number arithmetic for balances, counts, prices and levels that saturates at the 32-bit range instead of

@@ -1,4 +1,7 @@
-namespace MergeDefense;
+using MergeDefense.config;
+using MergeDefense.progress;
+
+namespace MergeDefense.save;
 
 /// <summary>Reads the soldier class records at start-up and writes the changed ones on each save pass.</summary>
 public class SoldierSQL : QueueSQL<SoldierSQL, SoldierInfo>

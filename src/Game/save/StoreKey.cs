@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>The preference key of a record kept one key per id.</summary>
 public static class StoreKey

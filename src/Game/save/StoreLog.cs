@@ -1,7 +1,7 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>The log lines of the store components for a saved record they could not use as it stood.</summary>
 public static class StoreLog

@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Reads one studio record per table row at start-up and writes the changed ones on each save pass.</summary>
 public class StudioSQL : QueueSQL<StudioSQL, StudioInfo>

@@ -1,4 +1,7 @@
-namespace MergeDefense;
+using MergeDefense.assets;
+using MergeDefense.core;
+
+namespace MergeDefense.save;
 
 /// <summary>The player's profile: levels, buy prices, the two sound switches, the new-user flag and two time stamps.</summary>
 public class UserInfo

@@ -1,7 +1,7 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.core;
 
-namespace MergeDefense;
+namespace MergeDefense.save;
 
 /// <summary>Stores the profile field by field, one key per field named like the field, on every save pass.</summary>
 public class UserSQL : Singleton<UserSQL>

@@ -1,6 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The game's own words that a wrapped line keeps whole: common terms and the names in the tables.</summary>
 public static class GameWords

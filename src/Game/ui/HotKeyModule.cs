@@ -1,7 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.battle.hud;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>
 /// Turns the bound keys into presses of their buttons, exactly as a click there would land: a dialog over the button

@@ -1,7 +1,12 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>One soldier class on the advancement screen: picture, name, attack bonus, description and the two upgrades.</summary>
 public class Item_Advanced : Behaviour

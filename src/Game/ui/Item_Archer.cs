@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>One attack type's card in the choose dialog: the archer's picture, its name, and whether it is open or current.</summary>
 public class Item_Archer : Behaviour

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.camera;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The top bar of the main screen: gold (counted up in steps), diamonds and the current level.</summary>
 public class Item_GameTop : Behaviour

@@ -1,6 +1,11 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The item icon: a frame in the item's quality colour, its picture and its count; a click tells about it.</summary>
 public class Item_Item : Behaviour

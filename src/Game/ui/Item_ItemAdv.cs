@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>A soldier class's picture on a card of its class colour.</summary>
 public class Item_ItemAdv : Behaviour

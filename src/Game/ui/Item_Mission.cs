@@ -1,8 +1,12 @@
 using System.Globalization;
-using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>One daily mission: name, goal, progress, reward icons and the claim button or the taken mark.</summary>
 public class Item_Mission : Behaviour

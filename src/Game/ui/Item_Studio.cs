@@ -1,7 +1,12 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>One studio bonus: icon, name, level, the bonus now and at the next level, and the level-up button.</summary>
 public class Item_Studio : Behaviour

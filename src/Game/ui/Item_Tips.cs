@@ -1,8 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The floating tip: a short text on a strip that rises 250 pixels over 2 s and goes back to the pool.</summary>
 public class Item_Tips : Behaviour

@@ -1,7 +1,10 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>A small tab bar: one button per page, the chosen one drawn as "Image1", the others as "Image2".</summary>
 public class PageMenu : Behaviour

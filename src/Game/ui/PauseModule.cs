@@ -1,7 +1,13 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>
 /// Turns the player's pause key and the window's visibility into pause reasons, and shows the pause card while the

@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>A label showing the time left on a countdown record, refreshed every second.</summary>
 public class TextCountDown : Behaviour

@@ -1,8 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The guide's hand: taps in place, or presses, drags and lifts in a loop.</summary>
 public class Tool_GuideHand : Behaviour

@@ -1,6 +1,13 @@
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The offer to watch a rewarded video for one boost.</summary>
 public class UI_AdClickTips : Behaviour

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.camera;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>
 /// The choice of attack type for an archer on a town: three cards over its slot (piercing, bouncing, power), each open

@@ -1,7 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The yes/no question with one action on yes.</summary>
 public class UI_Confirm : Behaviour

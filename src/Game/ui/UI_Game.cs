@@ -1,8 +1,13 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle.hud;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The main screen: the top bar, the strip of the fight, advancement and studio screens, and the menu bar.</summary>
 public class UI_Game : Behaviour

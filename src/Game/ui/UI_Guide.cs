@@ -1,7 +1,14 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The tutorial screen: darkens all but the control to use, shows the step's text and the animated hand.</summary>
 public class UI_Guide : Behaviour

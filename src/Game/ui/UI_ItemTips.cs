@@ -1,7 +1,12 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>Information on one item: its icon, name, how many the player owns, and what it is for.</summary>
 public class UI_ItemTips : Behaviour

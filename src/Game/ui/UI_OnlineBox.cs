@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The online-box button of the fight panel: counts down to the next box and claims it.</summary>
 public class UI_OnlineBox : Behaviour

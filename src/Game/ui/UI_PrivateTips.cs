@@ -1,6 +1,9 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The privacy-consent dialog of the first start; the bootstrap waits for it.</summary>
 public class UI_PrivateTips : Behaviour

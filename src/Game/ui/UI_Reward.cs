@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The reward pop-up: one entry per rewarded item, each appearing a little after the one before.</summary>
 public class UI_Reward : Behaviour, TipsModule.IRewardScreen

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>Information on one bench soldier, with recycling for gold.</summary>
 public partial class UI_Role : Behaviour

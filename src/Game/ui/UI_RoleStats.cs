@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The soldier dialog's numbers: the same lines as the hover card, between the header and the description.</summary>
 public partial class UI_Role

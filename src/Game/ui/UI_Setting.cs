@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>Music and sound switches, and clearing every record.</summary>
 public partial class UI_Setting : Behaviour

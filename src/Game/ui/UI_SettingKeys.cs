@@ -1,7 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The settings' list of hotkeys: a press on one waits for its new key (Escape keeps the old one).</summary>
 public partial class UI_Setting

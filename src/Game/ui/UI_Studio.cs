@@ -1,7 +1,11 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>The studio screen: one card per studio bonus in a scrolling list, right of the fight panel.</summary>
 public class UI_Studio : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.ui;
 
 /// <summary>Small helpers for the widgets the game builds in code (pause card, video break, banners) in the dialogs' style.</summary>
 public static class UiBuild

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>An object runs only while it and every ancestor are active, whatever order the flags were set in.</summary>
 public sealed class ActivationTests : CoreScene

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>An empty scene for one test, and a call log its probes write to.</summary>
 public abstract class CoreScene : IDisposable
@@ -12,7 +12,7 @@ public abstract class CoreScene : IDisposable
     protected CoreScene()
     {
         EngineContext.Begin();
-        MergeDefense.Engine.Log.AddSink(engineLog);
+        MergeDefense.Engine.Core.Log.AddSink(engineLog);
         Probe.NewSink = Log;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.InputSystem;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Engine.Tests.Core;
 
 public sealed class EngineContextTests : IDisposable
 {

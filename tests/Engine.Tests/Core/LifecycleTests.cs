@@ -1,7 +1,7 @@
 using CsCheck;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>The order of a behaviour's callbacks, and enable and disable always coming in pairs.</summary>
 public sealed class LifecycleTests : CoreScene

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>Invoke and its kin on a clock stepped 0.1 s a frame.</summary>
 public sealed class TimerTests : CoreScene

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>Callbacks that change the tree while the engine walks it: every object is still told exactly once.</summary>
 public sealed class TreeChangeTests : CoreScene

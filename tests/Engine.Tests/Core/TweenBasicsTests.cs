@@ -1,7 +1,7 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
 
-namespace MergeDefense.Tests.Core;
+namespace MergeDefense.Engine.Tests.Core;
 
 /// <summary>What any tween must do on a stepped clock: land on its end value and complete once.</summary>
 public sealed class TweenBasicsTests : CoreScene

@@ -1,8 +1,8 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
 
-namespace MergeDefense.Tests.Tweening;
+namespace MergeDefense.Engine.Tests.Tweening;
 
 public sealed class TweenTests : IDisposable
 {

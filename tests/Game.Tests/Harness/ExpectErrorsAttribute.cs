@@ -1,7 +1,7 @@
 using System.Reflection;
 using Xunit.Sdk;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>
 /// Declares error lines a test (or every test of a class) provokes on purpose: lines containing any of the fragments

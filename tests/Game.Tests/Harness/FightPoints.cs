@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.battle.hud;
+using MergeDefense.camera;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>Screen points (origin bottom-left) of the fight panel's places and towns, for scripted pointer steps.</summary>
 public static class FightPoints

@@ -1,6 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.progress;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>
 /// Boots the real game (start scene, real packed data) on the headless host with a temporary save folder, and drives

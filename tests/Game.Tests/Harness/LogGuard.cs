@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>
 /// Fails a test on any error line of the log it did not declare: an exception a callback let escape is caught by the

@@ -1,6 +1,6 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>An exception the loop catches and logs fails the test that let it happen, unless the test declared it.</summary>
 public sealed class LogGuardTests

@@ -1,6 +1,8 @@
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.Platform;
 
-namespace MergeDefense.Tests;
+namespace MergeDefense.Game.Tests.Harness;
 
 /// <summary>
 /// The one way a test starts the engine: a save folder (a new temporary one unless given), a data folder (the packed

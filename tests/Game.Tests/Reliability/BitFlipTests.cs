@@ -1,7 +1,12 @@
-using MergeDefense.Engine;
+using MergeDefense.battle;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Hosting;
+using MergeDefense.Game.Tests.Harness;
+using MergeDefense.ui;
 using Xunit.Abstractions;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>One random bit flipped anywhere in a real save: the game starts and loads every time.</summary>
 public sealed class BitFlipTests(ITestOutputHelper output)

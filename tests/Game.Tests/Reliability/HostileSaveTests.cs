@@ -1,7 +1,10 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Game.Tests.Harness;
 using Xunit.Abstractions;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>How long the reliability suite runs: the short form in every test run, the long one by hand.</summary>
 internal static class SuiteLength

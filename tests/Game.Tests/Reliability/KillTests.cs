@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Game.Tests.Harness;
 using Xunit.Abstractions;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>
 /// The real game as its own process, headless, killed with SIGKILL at random moments of play (the save pass writes many

@@ -1,6 +1,12 @@
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.Game.Tests.boot;
+using MergeDefense.Game.Tests.Harness;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>
 /// A damaged pack of any kind, met whenever the game first needs it, is named on screen: the start scene by the boot

@@ -1,8 +1,11 @@
 using CsCheck;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Game.Tests.Harness;
 using Xunit.Abstractions;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>
 /// Random record texts, built from the pieces real records are made of, under every saved key: every reader of the

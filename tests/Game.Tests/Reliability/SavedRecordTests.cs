@@ -1,6 +1,11 @@
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Game.Tests.Harness;
+using MergeDefense.progress;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>Damaged and out-of-range records on the real game: how each recovers, and that it is said once.</summary>
 public sealed class SavedRecordTests

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense.Tests.Reliability;
+namespace MergeDefense.Game.Tests.Reliability;
 
 /// <summary>
 /// Every key the game saves, each with a sound text, and a check that reads every record back through the game's own

@@ -1,3 +1,5 @@
+using MergeDefense.Engine.Audio;
+using MergeDefense.Engine.Core;
 using Raylib_cs;
 
 namespace MergeDefense.Engine.Backend.Audio;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using MergeDefense.Engine.Audio;
 using Raylib_cs;
 
 namespace MergeDefense.Engine.Backend.Audio;

@@ -1,5 +1,11 @@
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Particles;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
 using Raylib_cs;
+using Color = MergeDefense.Engine.Core.Color;
+using Font = MergeDefense.Engine.UI.Font;
 
 namespace MergeDefense.Engine.Backend.ThreeD;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
 using Raylib_cs;
+using Color = MergeDefense.Engine.Core.Color;
+using Mesh = MergeDefense.Engine.Rendering.Mesh;
 
 namespace MergeDefense.Engine.Backend.ThreeD;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeDefense.Engine.Rendering;
 using Raylib_cs;
 
 namespace MergeDefense.Engine.Backend.ThreeD;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
 using Raylib_cs;
+using Mesh = MergeDefense.Engine.Rendering.Mesh;
 
 namespace MergeDefense.Engine.Backend.ThreeD;
 

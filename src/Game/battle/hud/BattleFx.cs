@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>The kinds of battle banner.</summary>
 public enum BannerKind

@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>
 /// While a soldier is dragged: a mark on every slot telling what a drop there would do (a free slot ringed as valid,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MergeDefense.camera;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>
 /// One pointer sample of the fight panel, located once when its event arrives: where the pointer is on the screen (origin

@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>A reward icon that pops out of a killed enemy and flies to the gold counter within 1.1 s.</summary>
 public class Item_Drop : Item_Overlay

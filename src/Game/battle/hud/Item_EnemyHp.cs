@@ -1,7 +1,12 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>The hit-point bar over the battle picture: it follows its enemy, shrinks with distance and fades 5 s after the last hit.</summary>
 public class Item_EnemyHp : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.config;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>A floating damage number: pops up, rises and shrinks away within 1 s; a critical hit is red and larger.</summary>
 public class Item_Hit : Item_Overlay

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.Engine.UI;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>The level banner: slides in from the right 300 pixels below the top, rests, and leaves to the left within 1.6 s.</summary>
 public class Item_Level : Item_Overlay

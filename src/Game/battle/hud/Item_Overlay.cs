@@ -1,8 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>A short-lived widget over the battle picture: its tweens die with it when it goes back to the interface pool.</summary>
 public abstract class Item_Overlay : Behaviour

@@ -1,7 +1,11 @@
 using System.Globalization;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>One bench place of the fight panel: the soldier's picture and level on a card in its class colour.</summary>
 public partial class Item_Role : Behaviour

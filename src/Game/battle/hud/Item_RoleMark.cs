@@ -1,7 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>The class's shape in the corner of a bench card: two classes of one colour family still look different.</summary>
 public partial class Item_Role

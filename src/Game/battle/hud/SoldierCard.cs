@@ -1,7 +1,10 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>The hover card of a soldier: its name, type and level, then its numbers (see <see cref="SoldierStats"/>).</summary>
 public sealed class SoldierCard

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Assets;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.InputSystem;
+using MergeDefense.Engine.Platform;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>
 /// The play speed (1x, 2x, 3x) on the fight panel's button and the F key, the badge shown while it is not 1x, and the

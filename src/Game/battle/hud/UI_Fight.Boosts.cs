@@ -1,7 +1,13 @@
-using MergeDefense.Engine;
+using MergeDefense.ads;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Tweening;
+using MergeDefense.progress;
+using MergeDefense.save;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 public partial class UI_Fight
 {

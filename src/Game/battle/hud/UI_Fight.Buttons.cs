@@ -1,6 +1,12 @@
 using System.Globalization;
+using MergeDefense.assets;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 public partial class UI_Fight
 {

@@ -1,7 +1,14 @@
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.assets;
+using MergeDefense.camera;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.Rendering;
+using MergeDefense.Engine.UI;
+using MergeDefense.progress;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>
 /// The fight panel: the battlefield picture at the top and the bench below it (18 places, the class pages, the

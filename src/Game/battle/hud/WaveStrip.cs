@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using MergeDefense.Engine;
+using MergeDefense.boot;
+using MergeDefense.config;
+using MergeDefense.core;
+using MergeDefense.Engine.Core;
+using MergeDefense.Engine.UI;
+using MergeDefense.ui;
 
-namespace MergeDefense;
+namespace MergeDefense.battle.hud;
 
 /// <summary>
 /// The strip at the top of the battle picture with the next wave from the wave table: one icon per kind of enemy with
