@@ -31,6 +31,11 @@ public class Item_EnemyHp : Behaviour
 
     private GameObject? bossLabel;
 
+    // made once: every hit re-arms the fade, and a fresh delegate a hit is garbage in steady play
+    private Action? unShow;
+
+    private Action UnShow => unShow ??= InvokeUnShow;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -60,7 +65,7 @@ public class Item_EnemyHp : Behaviour
     /// <summary>Shows the bar for 5 s from now with the current hit points, or hides it at once.</summary>
     public void Show(bool isShow)
     {
-        CancelInvoke(InvokeUnShow);
+        CancelInvoke(UnShow);
         gameObject.SetActive(isShow);
         if (!isShow)
         {
@@ -71,7 +76,7 @@ public class Item_EnemyHp : Behaviour
         UpdateItemPos();
         if (!isWalking)
         {
-            Invoke(InvokeUnShow, ShowTime);
+            Invoke(UnShow, ShowTime);
         }
     }
 
@@ -139,7 +144,7 @@ public class Item_EnemyHp : Behaviour
     /// <summary>Back to the pool, with the enemy.</summary>
     public void Hide()
     {
-        CancelInvoke(InvokeUnShow);
+        CancelInvoke(UnShow);
         enemyCtrl = null;
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameUI);
     }
