@@ -23,6 +23,12 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    // walkers move under a parent every step: the parent's inverse and world turn are kept until it moves
+    private Matrix4x4 inverseMatrix = Matrix4x4.Identity;
+    private int inverseVersion = -1;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
+
     private int version;
 
     /// <summary>Changes whenever this transform's world matrix changed; caches of world shapes key on it.</summary>
@@ -132,7 +138,20 @@ public class Transform : Component
     }
 
     /// <summary>The matrix from world to local space.</summary>
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            if (inverseVersion != version)
+            {
+                inverseMatrix = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                inverseVersion = version;
+            }
+
+            return inverseMatrix;
+        }
+    }
 
     /// <summary>Position in world space.</summary>
     public Vector3 position
@@ -154,7 +173,24 @@ public class Transform : Component
     /// <summary>Rotation in world space.</summary>
     public Quaternion rotation
     {
-        get => parent == null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        get
+        {
+            if (parent == null)
+            {
+                // a root keeps no turn, but clears its mark so that its next move reaches the children's kept turns
+                rotationDirty = false;
+                return localRotationValue;
+            }
+
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+                rotationDirty = false;
+            }
+
+            return worldRotation;
+        }
+
         set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -440,12 +476,13 @@ public class Transform : Component
     protected internal void MarkDirty()
     {
         // a dirty transform's descendants are dirty too: a child only cleans itself after its parents
-        if (worldDirty)
+        if (worldDirty && rotationDirty)
         {
             return;
         }
 
         worldDirty = true;
+        rotationDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
