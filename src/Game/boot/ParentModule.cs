@@ -173,6 +173,7 @@ public class ParentModule : Behaviour
         MissionModule.Instance.Init,
         UnlockModule.Instance.Init,
         GuideModule.Instance.Init,
+        CommonClient.MakeNumStrings,
     ];
 
     /// <summary>Loading stage 3: starts the modules' timers and derived data.</summary>

@@ -174,6 +174,24 @@ public static partial class CommonClient
         return made;
     }
 
+    /// <summary>
+    /// Makes the short forms below a million ahead, during loading: the gold counter meets a new one at every thousand
+    /// the run earns, and each would otherwise be made in a battle frame.
+    /// </summary>
+    public static void MakeNumStrings()
+    {
+        for (int i = 0; i < 10000; i++)
+        {
+            GetNumString(i);
+        }
+
+        // the thousands are whole from here on; half steps meet every rounding of the division
+        for (int i = 10000; i < 1000000; i += 500)
+        {
+            GetNumString(i);
+        }
+    }
+
     /// <summary>Writes the short form of <paramref name="num"/> into <paramref name="label"/> without making a text it has seen before.</summary>
     public static void SetNumText(Text label, float num) => label.text = GetNumString(num);
 
