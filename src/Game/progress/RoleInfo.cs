@@ -153,19 +153,26 @@ public partial class RoleInfo
             return (SafeInt.FromFloat(att), 0);
         }
 
-        int r = (int)Common.Random(0, 100);
+        float m = PowerMultiplier(listPower, (int)Common.Random(0, 100));
+        return m > 1 ? (SafeInt.FromFloat(m * att), 1) : (SafeInt.FromFloat(att), 0);
+    }
+
+    /// <summary>
+    /// The multiplier a draw of 0 to 99 gives: the largest among the tiers whose chance value is at least the draw, or 1
+    /// (not critical) when none is. The soldier card counts its chances with the same rule.
+    /// </summary>
+    public static float PowerMultiplier(List<List<float>> tiers, int draw)
+    {
         float m = 1;
-        bool isPower = false;
-        foreach (var tier in listPower)
+        foreach (var tier in tiers)
         {
-            if (r <= tier[0] && tier[1] > m)
+            if (draw <= tier[0] && tier[1] > m)
             {
                 m = tier[1];
-                isPower = true;
             }
         }
 
-        return isPower ? (SafeInt.FromFloat(m * att), 1) : (SafeInt.FromFloat(att), 0);
+        return m;
     }
 
     public string InfoToString()

@@ -56,15 +56,7 @@ public static class SoldierStats
         var counts = new SortedDictionary<float, int>();
         for (int draw = 0; draw < 100; draw++)
         {
-            float m = 1;
-            foreach (var tier in tiers)
-            {
-                if (tier.Count >= 2 && draw <= tier[0] && tier[1] > m)
-                {
-                    m = tier[1];
-                }
-            }
-
+            float m = RoleInfo.PowerMultiplier(tiers, draw);
             if (m > 1)
             {
                 counts[m] = counts.GetValueOrDefault(m) + 1;
