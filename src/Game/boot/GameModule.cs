@@ -81,18 +81,20 @@ public class GameModule : Singleton<GameModule>
     // real time of the tick's last write; a fast-forwarded battle runs many ticks a wall second
     private double lastTickWrite = double.NegativeInfinity;
 
-    /// <summary>The 5 s tick: the new-day check, then the save pass, whose disk write waits if one ran within the last
-    /// wall second (the records are in the store already; the next tick or the quit writes them).</summary>
+    /// <summary>The 5 s tick: the new-day check, then the save pass. Within a wall second of the last write the pass
+    /// waits whole: the changed records stay queued, unformatted, and the next tick's pass or the quit writes them.</summary>
     public void InvokeUpdate5s()
     {
         InvokeCheckDay();
         double now = Common.WallSeconds();
-        bool write = now - lastTickWrite >= MinSecondsBetweenTickWrites || now < lastTickWrite;
-        SavePass(write);
-        if (write)
+        if (now - lastTickWrite < MinSecondsBetweenTickWrites && now >= lastTickWrite)
         {
-            lastTickWrite = now;
+            // a fast-forwarded battle would format every record anew each tick only to overwrite it before the write
+            return;
         }
+
+        InvokeSetSQL();
+        lastTickWrite = now;
     }
 
     /// <summary>Runs the daily reset of the online box and the missions once per calendar day.</summary>
@@ -121,9 +123,7 @@ public class GameModule : Singleton<GameModule>
     /// The periodic save pass: the profile, then every store's changes, in a fixed order. An error skips the rest of
     /// the pass (the queues keep what was not written). Whatever was written reaches the disk at the end.
     /// </summary>
-    public void InvokeSetSQL() => SavePass(true);
-
-    private void SavePass(bool write)
+    public void InvokeSetSQL()
     {
         try
         {
@@ -137,10 +137,7 @@ public class GameModule : Singleton<GameModule>
         }
 
         // the store writes only when something changed, and never throws: a failed write is logged and retried later
-        if (write)
-        {
-            PlayerPrefs.Save();
-        }
+        PlayerPrefs.Save();
     }
 
     /// <summary>Writes what every store has queued, in the save order; an error stops the rest of the pass.</summary>

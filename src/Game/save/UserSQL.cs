@@ -52,18 +52,43 @@ public class UserSQL : Singleton<UserSQL>
         }
 
         var prefs = PlayerPrefsModule.Instance;
-        prefs.SetValue(nameof(UserInfo.idUser), Dec(u.idUser));
+        SetDec(prefs, nameof(UserInfo.idUser), u.idUser, ref idUserText);
         prefs.SetValue(nameof(UserInfo.name), u.name ?? string.Empty);
-        prefs.SetValue(nameof(UserInfo.maxLevel), Dec(u.maxLevel));
-        prefs.SetValue(nameof(UserInfo.level), Dec(u.level));
+        SetDec(prefs, nameof(UserInfo.maxLevel), u.maxLevel, ref maxLevelText);
+        SetDec(prefs, nameof(UserInfo.level), u.level, ref levelText);
         prefs.SetValue(nameof(UserInfo.isOpenMusic), u.isOpenMusic.ToString());
         prefs.SetValue(nameof(UserInfo.isOpenSound), u.isOpenSound.ToString());
-        prefs.SetValue(nameof(UserInfo.buyArcherGold), Dec(u.buyArcherGold));
-        prefs.SetValue(nameof(UserInfo.buyMageGold), Dec(u.buyMageGold));
-        prefs.SetValue(nameof(UserInfo.isNewUser), Dec(u.isNewUser));
-        prefs.SetValue(nameof(UserInfo.loginTime), Common.DateTimeToSaveString(u.loginTime));
-        prefs.SetValue(nameof(UserInfo.lastDayTime), Common.DateTimeToSaveString(u.lastDayTime));
+        SetDec(prefs, nameof(UserInfo.buyArcherGold), u.buyArcherGold, ref buyArcherGoldText);
+        SetDec(prefs, nameof(UserInfo.buyMageGold), u.buyMageGold, ref buyMageGoldText);
+        SetDec(prefs, nameof(UserInfo.isNewUser), u.isNewUser, ref isNewUserText);
+        SetDate(prefs, nameof(UserInfo.loginTime), u.loginTime, ref loginTimeText);
+        SetDate(prefs, nameof(UserInfo.lastDayTime), u.lastDayTime, ref lastDayTimeText);
         userInfo = null;
+    }
+
+    // The text last made per key with the value it came from: a pass whose value is unchanged formats nothing (most
+    // passes change no field of the profile); the key is still set, so one changed behind the pass is mended.
+    private (int Value, string? Text) idUserText, maxLevelText, levelText, buyArcherGoldText, buyMageGoldText, isNewUserText;
+    private (DateTime Value, string? Text) loginTimeText, lastDayTimeText;
+
+    private static void SetDec(PlayerPrefsModule prefs, string key, int value, ref (int Value, string? Text) last)
+    {
+        if (last.Text == null || last.Value != value)
+        {
+            last = (value, Dec(value));
+        }
+
+        prefs.SetValue(key, last.Text);
+    }
+
+    private static void SetDate(PlayerPrefsModule prefs, string key, DateTime value, ref (DateTime Value, string? Text) last)
+    {
+        if (last.Text == null || last.Value != value)
+        {
+            last = (value, Common.DateTimeToSaveString(value));
+        }
+
+        prefs.SetValue(key, last.Text);
     }
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);

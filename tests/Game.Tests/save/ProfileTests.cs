@@ -48,6 +48,23 @@ public sealed class ProfileTests
         Assert.Equal(new DateTime(2022, 3, 5, 7, 4, 9), w.User.lastDayTime);
     }
 
+    [Fact]
+    public void A_pass_with_an_unchanged_profile_still_mends_a_key_changed_behind_its_back()
+    {
+        using var w = ModuleWorld.Economy();
+        Common.Now = () => new DateTime(2022, 3, 5, 7, 4, 9);
+        w.Game.InvokeCheckDay();
+        w.Game.InvokeSetSQL();
+        PlayerPrefs.SetString("level", "junk");
+        PlayerPrefs.SetString("lastDayTime", string.Empty);
+        w.Game.InvokeSetSQL();
+        Assert.Equal(("1", "2022/3/5 7:4:9"), (w.Pref("level"), w.Pref("lastDayTime")));
+
+        Assert.True(w.Game.ChangeLevel(2));
+        w.Game.InvokeSetSQL();
+        Assert.Equal(("3", "3"), (w.Pref("level"), w.Pref("maxLevel")));
+    }
+
     [Theory]
     [InlineData("level", "7", "maxLevel", 7)] // without its own key the highest level follows the level
     [InlineData("level", "abc", "level", 1)]

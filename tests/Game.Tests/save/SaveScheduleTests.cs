@@ -7,7 +7,7 @@ using MergeDefense.Game.Tests.Harness;
 
 namespace MergeDefense.Game.Tests.save;
 
-/// <summary>The 5 s tick keeps the records current in the store, but writes the file at most once a wall second.</summary>
+/// <summary>The 5 s tick saves at most once a wall second; the ticks between wait whole, and nothing is lost by it.</summary>
 public sealed class SaveScheduleTests
 {
     [Fact]
@@ -25,7 +25,7 @@ public sealed class SaveScheduleTests
 
         GameModule.Instance.ChangeLevel(2);
         h.Step(GameModule.TickTime * 2);
-        Assert.Equal(InMemory(), PlayerPrefs.GetString("maxLevel"));
+        Assert.NotEqual(InMemory(), PlayerPrefs.GetString("maxLevel"));
         Assert.NotEqual(InMemory(), OnDisk());
 
         wall = 1;
