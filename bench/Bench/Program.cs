@@ -112,73 +112,126 @@ public static class Program
     /// <summary>Game seconds played before the measured frames.</summary>
     private const double WarmUpSeconds = 120;
 
+    /// <summary>Passes of the same battle that count; one more runs first, for the JIT alone.</summary>
+    private const int MeasuredPasses = 5;
+
+    /// <summary>Seed of the game's generator, so that every pass and every run plays the same battle.</summary>
+    private const int BattleSeed = 20261224;
+
+    // The measured stretch is well under a wall second: in a fresh process much of it would still run the JIT's first,
+    // unoptimised code, and how much depends on the machine's load. So the same seeded battle is played from its start
+    // once untimed, then again for each measured pass, and the median pass is reported.
     private static int Headless(double minutes)
     {
-        string save = StressBattle.Boot();
-        var host = new HeadlessHost();
-        if (!host.RunUntil(() => StressBattle.Loaded, 30))
+        var passes = new List<HeadlessPass>();
+        bool countTypes = Environment.GetEnvironmentVariable("MD_BENCH_ALLOC") == "1";
+        for (int i = 0; i <= MeasuredPasses; i++)
         {
-            Console.Error.WriteLine("the game did not finish loading");
-            return 1;
-        }
-
-        StressBattle.Arrange();
-
-        // warm-up of a fixed length of play, so that a faster build measures the same levels as a slower one; it gives
-        // the JIT its tiers and the pools their first instances
-        host.Step(WarmUpSeconds);
-
-        using var types = Environment.GetEnvironmentVariable("MD_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
-        if (types != null)
-        {
-            types.Counting = true;
-        }
-
-        int frames = (int)(minutes * 60 * 60);
-        long made0 = Prefabs.InstantiateCount;
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
-        var sw = Stopwatch.StartNew();
-        int maxEnemies = 0;
-        int allocatingFrames = 0;
-        long biggest = 0;
-        int killFrames = 0;
-        int allocatingKillFrames = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            int kills = GameController.Instance.killCount;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frame();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool killed = GameController.Instance.killCount != kills;
-            killFrames += killed ? 1 : 0;
-            if (used > 0)
+            using var types = countTypes && i == MeasuredPasses ? new AllocationTypes() : null;
+            var pass = RunHeadlessPass(minutes, types);
+            if (pass == null)
             {
-                allocatingFrames++;
-                allocatingKillFrames += killed ? 1 : 0;
-                biggest = Math.Max(biggest, used);
+                return 1;
             }
 
-            maxEnemies = Math.Max(maxEnemies, GameController.Instance.listEnemyCtrl.Count);
+            if (i > 0)
+            {
+                passes.Add(pass);
+            }
+
+            types?.Print();
         }
 
-        sw.Stop();
-        if (types != null)
+        var rates = passes.Select(p => p.SimSeconds / p.WallSeconds).ToList();
+        var median = passes.OrderBy(p => p.WallSeconds).ElementAt(passes.Count / 2);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall after {2:F0} s of warm-up = {3:F0} simulated s per wall s", median.SimSeconds, median.WallSeconds, WarmUpSeconds, median.SimSeconds / median.WallSeconds));
+        Console.WriteLine("  passes: " + string.Join(", ", rates.Select(r => r.ToString("F0", CultureInfo.InvariantCulture))) + " simulated s per wall s, after one untimed pass");
+        foreach (string line in median.Lines)
         {
-            types.Counting = false;
+            Console.WriteLine(line);
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double simSeconds = frames * HeadlessHost.FrameTime;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless battle: {0:F0} s simulated in {1:F2} s wall after {2:F0} s of warm-up = {3:F0} simulated s per wall s", simSeconds, sw.Elapsed.TotalSeconds, WarmUpSeconds, simSeconds / sw.Elapsed.TotalSeconds));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1}", allocatingFrames, frames));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of them with a kill: {0} (frames with a kill: {1})", allocatingKillFrames, killFrames));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "allocation after warm-up: {0:F1} bytes per frame, largest frame {1} bytes, {2} gen-0 collections", bytes / (double)frames, biggest, GC.CollectionCount(0) - gc0));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed, {3} objects instantiated after warm-up", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null), Prefabs.InstantiateCount - made0));
-        types?.Print();
-        HostSetup.Stop();
-        StressBattle.Cleanup(save);
         return 0;
+    }
+
+    private sealed record HeadlessPass(double SimSeconds, double WallSeconds, List<string> Lines);
+
+    private static HeadlessPass? RunHeadlessPass(double minutes, AllocationTypes? types)
+    {
+        string save = StressBattle.Boot();
+        try
+        {
+            var host = new HeadlessHost();
+            if (!host.RunUntil(() => StressBattle.Loaded, 30))
+            {
+                Console.Error.WriteLine("the game did not finish loading");
+                return null;
+            }
+
+            StressBattle.Arrange();
+            StressBattle.Seed(BattleSeed);
+
+            // warm-up of a fixed length of play, so that a faster build measures the same levels as a slower one; it
+            // gives the pools their first instances
+            host.Step(WarmUpSeconds);
+
+            // the garbage of loading and of the earlier passes is not this stretch's work
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (types != null)
+            {
+                types.Counting = true;
+            }
+
+            int frames = (int)(minutes * 60 * 60);
+            long made0 = Prefabs.InstantiateCount;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            var sw = Stopwatch.StartNew();
+            int maxEnemies = 0;
+            int allocatingFrames = 0;
+            long biggest = 0;
+            int killFrames = 0;
+            int allocatingKillFrames = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                int kills = GameController.Instance.killCount;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool killed = GameController.Instance.killCount != kills;
+                killFrames += killed ? 1 : 0;
+                if (used > 0)
+                {
+                    allocatingFrames++;
+                    allocatingKillFrames += killed ? 1 : 0;
+                    biggest = Math.Max(biggest, used);
+                }
+
+                maxEnemies = Math.Max(maxEnemies, GameController.Instance.listEnemyCtrl.Count);
+            }
+
+            sw.Stop();
+            if (types != null)
+            {
+                types.Counting = false;
+            }
+
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            var lines = new List<string>
+            {
+                string.Format(CultureInfo.InvariantCulture, "frames that allocated: {0} of {1}", allocatingFrames, frames),
+                string.Format(CultureInfo.InvariantCulture, "  of them with a kill: {0} (frames with a kill: {1})", allocatingKillFrames, killFrames),
+                string.Format(CultureInfo.InvariantCulture, "allocation after warm-up: {0:F1} bytes per frame, largest frame {1} bytes, {2} gen-0 collections", bytes / (double)frames, biggest, GC.CollectionCount(0) - gc0),
+                string.Format(CultureInfo.InvariantCulture, "field: level {0}, up to {1} enemies, {2} soldiers placed, {3} objects instantiated after warm-up", GameModule.Instance.userInfo.level, maxEnemies, GameController.Instance.listTownCtrl.Count(t => t.roleCtrl != null), Prefabs.InstantiateCount - made0),
+            };
+            return new HeadlessPass(frames * HeadlessHost.FrameTime, sw.Elapsed.TotalSeconds, lines);
+        }
+        finally
+        {
+            HostSetup.Stop();
+            StressBattle.Cleanup(save);
+        }
     }
 
     private static int Window(double seconds, string size)

@@ -1,5 +1,6 @@
 using MergeDefense.battle;
 using MergeDefense.boot;
+using MergeDefense.core;
 using MergeDefense.Engine.Hosting;
 using MergeDefense.Engine.Platform;
 using MergeDefense.progress;
@@ -55,6 +56,9 @@ public static class StressBattle
         user.maxLevel = Math.Max(user.maxLevel, StartLevel);
         gc.curEnemyLevel = StartLevel;
     }
+
+    /// <summary>Seeds the game's one generator, so that the battle from here on is the same in every run.</summary>
+    public static void Seed(int seed) => Common.ResetRandom(seed);
 
     /// <summary>Removes the temporary save folder.</summary>
     public static void Cleanup(string save)
