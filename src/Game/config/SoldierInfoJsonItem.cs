@@ -13,4 +13,7 @@ public sealed class SoldierInfoJsonItem
     public float shootTime;
     public string color = "";
     public int id_shadow;
+
+    /// <summary>Soldiers of this class in one round of its type's buy draw; a table without it reads 1.</summary>
+    public int buy_share = 1;
 }

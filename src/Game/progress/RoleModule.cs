@@ -35,6 +35,11 @@ public partial class RoleModule : Singleton<RoleModule>
     /// <summary>The class records of each soldier type, archers at 0 and mages at 1, each in id order.</summary>
     public List<List<SoldierInfo>> listTeam = new();
 
+    /// <summary>The most soldiers of one class a round of the buy draw holds, whatever the table says.</summary>
+    public const int MaxBuyShare = 10;
+
+    private readonly Dictionary<SoldierType, List<int>> buyRounds = new();
+
     /// <summary>Loads the roster (loading stage 2).</summary>
     public void Init()
     {
@@ -127,7 +132,7 @@ public partial class RoleModule : Singleton<RoleModule>
         }
     }
 
-    /// <summary>The class of a newly bought soldier: a random one of the type, the first one during the tutorial's buy steps.</summary>
+    /// <summary>The class of a newly bought soldier: a random one of those still due in the type's round, the first one during the tutorial's buy steps.</summary>
     public SoldierInfo? RandomBuySoldierInfo(SoldierType type)
     {
         List<SoldierInfo>? candidates = null;
@@ -145,13 +150,46 @@ public partial class RoleModule : Singleton<RoleModule>
             return null;
         }
 
-        int index = (int)Common.Random(0, candidates.Count);
         if (GuideModule.HasInstance && GuideModule.Instance.IsGuideBuyRole())
         {
-            index = 0;
+            return candidates[0];
         }
 
-        return candidates[index];
+        var round = BuyRound(type, candidates);
+        int pick = (int)Common.Random(0, round.Count);
+        int id = round[pick];
+        round.RemoveAt(pick);
+        return candidates.Find(c => c.id == id) ?? candidates[0];
+    }
+
+    /// <summary>
+    /// The classes still due in the current round of a type's buy draw, refilled with <c>buy_share</c> of each class
+    /// when it runs out: a run of bad draws cannot starve a player who fields one class, since every round brings
+    /// each class its share, in a random order.
+    /// </summary>
+    private List<int> BuyRound(SoldierType type, List<SoldierInfo> candidates)
+    {
+        if (!buyRounds.TryGetValue(type, out var round))
+        {
+            round = new List<int>();
+            buyRounds[type] = round;
+        }
+
+        // a class no longer on offer (the tables changed) leaves the round
+        round.RemoveAll(id => !candidates.Exists(c => c.id == id));
+        if (round.Count == 0)
+        {
+            foreach (var c in candidates)
+            {
+                int share = Math.Clamp(c.json?.buy_share ?? 1, 1, MaxBuyShare);
+                for (int i = 0; i < share; i++)
+                {
+                    round.Add(c.id);
+                }
+            }
+        }
+
+        return round;
     }
 
     /// <summary>First empty bench slot of page 0 or 1, or of the page on show for any other value; -1 when full.</summary>

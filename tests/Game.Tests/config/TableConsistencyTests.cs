@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using MergeDefense.config;
+using MergeDefense.progress;
 
 namespace MergeDefense.Game.Tests.config;
 
@@ -47,6 +48,7 @@ public sealed partial class TableConsistencyTests
             Assert.True(s.shootTime > 0 && s.shootTime < 1.4f, $"class {s.id}: shootTime {s.shootTime} misses the 1.4 s attack");
             // two soldiers of one level must never beat their merge
             Assert.True(s.att_coe >= 2f, $"class {s.id}: att_coe {s.att_coe} makes merging a loss");
+            Assert.InRange(s.buy_share, 1, RoleModule.MaxBuyShare);
 
             for (int grade = 1; grade <= 3; grade++)
             {

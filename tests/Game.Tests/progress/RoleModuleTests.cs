@@ -220,6 +220,65 @@ public sealed class RoleModuleTests : ProgressTest
         Assert.Equal(SoldierType.Mage, w.Roles.AddRoleInfo(null)!.soldierInfo!.type);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 1, 1)]
+    [InlineData(1, 0, 99)]
+    public void Each_round_of_purchases_brings_every_class_of_the_type_its_share(int share1, int share2, int share3)
+    {
+        int[] shares = [share1, share2, share3];
+        for (int c = 1; c <= 3; c++)
+        {
+            w.Soldiers.GetSoldierInfoById(c)!.json!.buy_share = shares[c - 1];
+        }
+
+        // a share below 1 counts as 1, one above the ceiling as the ceiling
+        int[] due = shares.Select(s => Math.Clamp(s, 1, RoleModule.MaxBuyShare)).ToArray();
+        int round = due.Sum();
+        w.Guide.guideInfo.isGuideSuccess = 1;
+        Common.ResetRandom(7);
+        var drawn = Enumerable.Range(0, 3 * round).Select(_ => w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id).ToList();
+
+        for (int r = 0; r < 3; r++)
+        {
+            var part = drawn.Skip(r * round).Take(round).ToList();
+            for (int c = 1; c <= 3; c++)
+            {
+                Assert.Equal(due[c - 1], part.Count(id => id == c));
+            }
+        }
+    }
+
+    [Fact]
+    public void Archers_and_mages_draw_from_rounds_of_their_own_and_a_class_that_left_the_tables_is_skipped()
+    {
+        Common.ResetRandom(3);
+
+        // the tutorial's purchases are the first class and leave the round untouched
+        Assert.True(w.Guide.IsGuideBuyRole());
+        Assert.Equal(1, w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id);
+        Assert.Equal(1, w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id);
+        w.Guide.guideInfo.isGuideSuccess = 1;
+        var archers = new List<int>();
+        var mages = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            archers.Add(w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id);
+            mages.Add(w.Roles.RandomBuySoldierInfo(SoldierType.Mage)!.id);
+        }
+
+        Assert.Equal([1, 2, 3], archers.Order());
+        Assert.Equal([4, 5, 6], mages.Order());
+
+        // the next round lost a class it still owed: the rest of the round never brings it
+        int first = w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id;
+        var gone = w.Roles.listTeam[0].First(c => c.id != first);
+        w.Roles.listTeam[0].Remove(gone);
+        int next = w.Roles.RandomBuySoldierInfo(SoldierType.Archer)!.id;
+        Assert.NotEqual(gone.id, next);
+        Assert.NotEqual(first, next);
+    }
+
     [Fact]
     [ExpectErrors("Error, 出错了", "System.InvalidOperationException: no sol")]
     public void Buying_without_classes_logs_and_gives_none()
