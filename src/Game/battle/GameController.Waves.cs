@@ -17,20 +17,10 @@ public partial class GameController
             return n;
         }
 
-        foreach (var group in Common.StringToListString(row.strListEnemyInfo, '|'))
+        // a group that is not numbers: the wave itself reports a bad row when it comes
+        foreach (var pair in row.WaveGroups())
         {
-            List<int> pair;
-            try
-            {
-                pair = Common.StringToListInt(group, '_');
-            }
-            catch (FormatException)
-            {
-                // the wave itself reports a bad row when it comes
-                continue;
-            }
-
-            if (pair.Count >= 2 && pair[1] > 0)
+            if (pair.Length >= 2 && pair[1] > 0)
             {
                 n += Math.Min(pair[1], 100);
             }
@@ -73,19 +63,9 @@ public partial class GameController
         bool hasBoss = false;
         if (row != null)
         {
-            foreach (var group in Common.StringToListString(row.strListEnemyInfo, '|'))
+            foreach (var pair in row.WaveGroups())
             {
-                List<int> pair;
-                try
-                {
-                    pair = Common.StringToListInt(group, '_');
-                }
-                catch (FormatException)
-                {
-                    pair = new List<int>();
-                }
-
-                if (pair.Count < 2)
+                if (pair.Length < 2)
                 {
                     Log.Error("Error, CreateEnemy strListEnemyInfo = " + row.strListEnemyInfo);
                     continue;

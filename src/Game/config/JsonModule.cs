@@ -97,6 +97,13 @@ public class JsonModule : Singleton<JsonModule>
         listUnlockInfoJson = Take<UnlockInfoJson>().listUnlockInfoJson;
         reading = null;
         readAhead = null;
+
+        // the waves are read here, not in the frames they come in
+        foreach (var row in listGameLevelInfoJson)
+        {
+            row.WaveGroups();
+        }
+
         PoolModule.Instance.InitEffectDic();
         Tool_CheckJson.CheckJson();
         LoadingController.Instance.countSuccessLoad++;

@@ -75,13 +75,15 @@ public sealed class BattleControllerTests : IDisposable
     {
         var j = JsonModule.Instance;
         int enemyId = j.listEnemyInfoJson[0].id;
-        j.listGameLevelInfoJson = new List<GameLevelInfoJsonItem> { new() { id = 7, strListEnemyInfo = enemyId + "_5|" + enemyId + "|-99_3" } };
+        // a count past what an int holds is a bad group too, not an error thrown out of every wave
+        string wave = enemyId + "_5|" + enemyId + "|-99_3|" + enemyId + "_99999999999";
+        j.listGameLevelInfoJson = new List<GameLevelInfoJsonItem> { new() { id = 7, strListEnemyInfo = wave } };
         Gc.isGaming = false;
         Gc.listEnemyCtrl.Clear();
         Gc.curEnemyLevel = 7;
         Gc.CreateEnemy();
         Assert.Equal(5, Gc.listEnemyCtrl.Count);
-        Assert.True(h.Log.Contains("Error, CreateEnemy strListEnemyInfo = " + enemyId + "_5|" + enemyId + "|-99_3"));
+        Assert.Equal(2, h.Log.Lines.Count(l => l.Message.Contains("Error, CreateEnemy strListEnemyInfo = " + wave, StringComparison.Ordinal)));
         Assert.True(h.Log.Contains("Enemy表里没有该数据，id = -99"));
 
         Gc.CreateEnemy();

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using MergeDefense.boot;
+using MergeDefense.config;
 using MergeDefense.Engine.Core;
-using MergeDefense.Engine.Tweening;
 using MergeDefense.Engine.UI;
 
 namespace MergeDefense.battle.hud;
@@ -36,7 +36,10 @@ public class Item_Level : Item_Overlay
     {
         if (text != null && GameModule.HasInstance)
         {
-            text.text = GameModule.Instance.userInfo.level.ToString(CultureInfo.InvariantCulture);
+            int level = GameModule.Instance.userInfo.level;
+
+            // below a thousand the short form of a number is the number itself, and those texts are made while loading
+            text.text = level is >= 0 and < 1000 ? CommonClient.GetNumString(level) : level.ToString(CultureInfo.InvariantCulture);
         }
 
         ShowAni();
@@ -45,12 +48,8 @@ public class Item_Level : Item_Overlay
     /// <summary>In to the middle in 0.5 s; 1.2 s after the start, out to the left in 0.4 s; back to the pool at the end.</summary>
     public void ShowAni()
     {
-        this.KillTweens();
-        transform.localPosition = new Vector3(stPos, 0);
-        this.Sequence()
-            .Then(() => this.TweenLocalMove(new Vector3(mdPos, 0), 0.5f))
-            .Delay(0.7f)
-            .Then(() => this.TweenLocalMove(new Vector3(edPos, 0), 0.4f))
-            .Then(Hide);
+        var t = transform;
+        t.localPosition = new Vector3(stPos, 0);
+        Pop(new Vector3(mdPos - stPos, 0), t.localScale, 0.5f, 1.2f, new Vector3(edPos, 0), true, t.localScale, 0.4f);
     }
 }

@@ -33,7 +33,8 @@ public class WaveStrip : Singleton<WaveStrip>
     /// <summary>The icons on show: the kind, its count, the icon's sign and whether it is marked as a boss.</summary>
     public readonly List<(int EnemyId, int Count, string Sign, bool Boss)> shown = new();
 
-    private readonly List<GameObject> icons = new();
+    private readonly List<Icon> icons = new();
+    private readonly List<(EnemyInfoJsonItem Row, int Count)> groups = new();
     private Text? timeText;
     private int shownSeconds = int.MinValue;
     private Transform? builtOn;
@@ -42,30 +43,55 @@ public class WaveStrip : Singleton<WaveStrip>
     public static List<(EnemyInfoJsonItem Row, int Count)> Groups(int level)
     {
         var list = new List<(EnemyInfoJsonItem Row, int Count)>();
+        FillGroups(level, list);
+        return list;
+    }
+
+    // the wave's kinds into a list the strip keeps: a new wave every level must not make a list, closures or texts
+    private static void FillGroups(int level, List<(EnemyInfoJsonItem Row, int Count)> list)
+    {
+        list.Clear();
         var row = JsonModule.HasInstance ? JsonModule.Instance.GetGameLevelInfoJsonItemById(GameController.WaveRowId(level)) : null;
         if (row == null)
         {
-            return list;
+            return;
         }
 
-        foreach (var group in Common.StringToListString(row.strListEnemyInfo, '|'))
+        var enemies = JsonModule.Instance.listEnemyInfoJson;
+        foreach (var pair in row.WaveGroups())
         {
-            var pair = Common.StringToListString(group, '_');
-            if (pair.Count < 2
-                || !int.TryParse(pair[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
-                || !int.TryParse(pair[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
-                || n <= 0)
+            if (pair.Length < 2 || pair[1] <= 0)
             {
                 continue;
             }
 
-            var enemy = JsonModule.Instance.listEnemyInfoJson.FirstOrDefault(e => e.id == id);
+            int id = pair[0];
+            int n = pair[1];
+            EnemyInfoJsonItem? enemy = null;
+            foreach (var e in enemies)
+            {
+                if (e.id == id)
+                {
+                    enemy = e;
+                    break;
+                }
+            }
+
             if (enemy == null)
             {
                 continue;
             }
 
-            int at = list.FindIndex(g => g.Row.id == id);
+            int at = -1;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Row.id == id)
+                {
+                    at = i;
+                    break;
+                }
+            }
+
             if (at >= 0)
             {
                 list[at] = (enemy, list[at].Count + n);
@@ -75,8 +101,6 @@ public class WaveStrip : Singleton<WaveStrip>
                 list.Add((enemy, n));
             }
         }
-
-        return list;
     }
 
     /// <summary>The sign of an enemy kind: a boss's crown word, or the word of its body type.</summary>
@@ -150,7 +174,7 @@ public class WaveStrip : Singleton<WaveStrip>
         }
     }
 
-    // the countdown changes every second of the battle: each text is made once
+    // the countdown changes every second of the battle: its texts are made with the strip
     private static readonly string?[] SecondsTexts = new string?[241];
 
     private static string SecondsText(int left) => left < SecondsTexts.Length
@@ -168,6 +192,24 @@ public class WaveStrip : Singleton<WaveStrip>
         var cap = UiBuild.Node(strip, "Caption", new Vector2(130, 40), new Vector2(-250, 14));
         UiBuild.Label(cap, Caption, 30, UiBuild.Hex("#ffe9a8"), 2);
         timeText = UiBuild.Label(UiBuild.Node(strip, "Time", new Vector2(130, 32), new Vector2(-250, -20)), string.Empty, 24, Color.white, 2);
+        for (int n = 1; n < CountTexts.Length; n++)
+        {
+            CountText(n);
+        }
+
+        for (int n = 1; n < SecondsTexts.Length; n++)
+        {
+            SecondsText(n);
+        }
+
+        // every icon now, hidden: a wave of more kinds than any before must not build one mid-battle
+        while (icons.Count < MaxKinds)
+        {
+            var icon = BuildIcon(strip, icons.Count);
+            icon.Root.SetActive(false);
+            icons.Add(icon);
+        }
+
         shownLevel = -1;
         shownSeconds = int.MinValue;
     }
@@ -181,7 +223,7 @@ public class WaveStrip : Singleton<WaveStrip>
             return;
         }
 
-        var groups = Groups(level);
+        FillGroups(level, groups);
         for (int i = 0; i < Math.Min(groups.Count, MaxKinds); i++)
         {
             var (row, count) = groups[i];
@@ -191,34 +233,43 @@ public class WaveStrip : Singleton<WaveStrip>
             }
 
             var icon = icons[i];
-            icon.SetActive(true);
-            icon.GetComponent<Image>()!.color = SignColor(row);
-            icon.transform.Find("Sign")!.GetComponent<Text>()!.text = Sign(row);
-            icon.transform.Find("Count")!.GetComponent<Text>()!.text = "×" + count.ToString(CultureInfo.InvariantCulture);
-            icon.transform.Find("Boss")!.gameObject.SetActive(row.isBoss == 1);
+            icon.Root.SetActive(true);
+            icon.Picture.color = SignColor(row);
+            icon.Sign.text = Sign(row);
+            icon.Count.text = CountText(count);
+            icon.Boss.SetActive(row.isBoss == 1);
             shown.Add((row.id, count, Sign(row), row.isBoss == 1));
         }
 
         for (int i = shown.Count; i < icons.Count; i++)
         {
-            icons[i].SetActive(false);
+            icons[i].Root.SetActive(false);
         }
 
         strip.gameObject.SetActive(shown.Count > 0);
     }
 
+    // the texts of the counts a wave has, made with the strip
+    private static readonly string?[] CountTexts = new string?[101];
+
+    private static string CountText(int count) => count < CountTexts.Length
+        ? CountTexts[count] ??= "×" + count.ToString(CultureInfo.InvariantCulture)
+        : "×" + count.ToString(CultureInfo.InvariantCulture);
+
+    private sealed record Icon(GameObject Root, Image Picture, Text Sign, Text Count, GameObject Boss);
+
     // a round icon with the kind's sign, its count to the right, a boss ribbon over it
-    private static GameObject BuildIcon(RectTransform strip, int index)
+    private static Icon BuildIcon(RectTransform strip, int index)
     {
         var rt = UiBuild.Node(strip, "Icon" + index.ToString(CultureInfo.InvariantCulture), new Vector2(56, 56), new Vector2(-150 + (index * 84), 4));
-        UiBuild.Picture(rt, "circle", Color.white);
-        UiBuild.Label(UiBuild.Fill(rt, "Sign"), string.Empty, 34, Color.white, 2);
+        var picture = UiBuild.Picture(rt, "circle", Color.white);
+        var sign = UiBuild.Label(UiBuild.Fill(rt, "Sign"), string.Empty, 34, Color.white, 2);
         var count = UiBuild.Label(UiBuild.Node(rt, "Count", new Vector2(50, 30), new Vector2(22, -26)), string.Empty, 24, Color.white, 2);
         count.horizontalOverflow = HorizontalWrapMode.Overflow;
         var boss = UiBuild.Node(rt, "Boss", new Vector2(64, 26), new Vector2(0, 34));
         UiBuild.Picture(boss, "btn_red", Color.white);
         UiBuild.Label(UiBuild.Fill(boss, "Text"), BossText, 20, Color.white, 2);
         boss.gameObject.SetActive(false);
-        return rt.gameObject;
+        return new Icon(rt.gameObject, picture, sign, count, boss.gameObject);
     }
 }
