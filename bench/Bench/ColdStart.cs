@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using MergeDefense.assets;
-using MergeDefense.Engine.Backend;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Hosting;
 using MergeDefense.Engine.InputSystem;
@@ -51,10 +49,8 @@ public static class ColdStart
     {
         string save = Path.Combine(Path.GetTempPath(), "md-cold-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
-        GameMain.Boot(new HostOptions { SavePath = save, LogToConsole = false, LogToFile = false });
-        AssetLoading.DecodeBootAtlasesAhead();
         var probe = new ConsentProbe();
-        int code = WindowHost.Run(GameMain.Title, probe, 540, 960);
+        int code = GameMain.RunWindow(new HostOptions { SavePath = save, LogToConsole = false, LogToFile = false }, probe, GameMain.Title, 540, 960);
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         if (probe.ShownAt < 0)

@@ -6,7 +6,6 @@ using MergeDefense.boot;
 using MergeDefense.config;
 using MergeDefense.core;
 using MergeDefense.Engine.Assets;
-using MergeDefense.Engine.Backend;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Hosting;
 using MergeDefense.Engine.InputSystem;
@@ -242,10 +241,9 @@ public static class Program
             return Usage();
         }
 
-        string save = StressBattle.Boot();
-        AssetLoading.DecodeBootAtlasesAhead();
+        string save = StressBattle.PrepareSave();
         var probe = new FrameProbe(seconds);
-        int code = WindowHost.Run("合成守卫 bench", probe, w, h);
+        int code = GameMain.RunWindow(StressBattle.Options(save), probe, "合成守卫 bench", w, h);
 
         // the game's own peak, before the bare loops open their windows in this process
         double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);

@@ -16,15 +16,25 @@ public static class StressBattle
     /// <summary>Boots the real game into a temporary save folder with the consent given; returns the folder.</summary>
     public static string Boot()
     {
+        string save = PrepareSave();
+        GameMain.Boot(Options(save));
+        return save;
+    }
+
+    /// <summary>A temporary save folder with the consent given and the tutorial done.</summary>
+    public static string PrepareSave()
+    {
         string save = Path.Combine(Path.GetTempPath(), "md-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         var store = new PreferenceStore(Path.Combine(save, "prefs.json"), _ => { });
         store.SetString("private_finish", "1");
         store.SetString("keyGuide", "guideIndex_4|isGuideSuccess_1");
         store.Save();
-        GameMain.Boot(new HostOptions { SavePath = save, LogToConsole = false, LogToFile = false });
         return save;
     }
+
+    /// <summary>How the bench starts a run on <paramref name="save"/>: no log lines on the console or on disk.</summary>
+    public static HostOptions Options(string save) => new() { SavePath = save, LogToConsole = false, LogToFile = false };
 
     /// <summary>True once loading has finished and the battle runs.</summary>
     public static bool Loaded => GameController.HasInstance && GameController.Instance.isGaming && UI_LoadingScene.HasView && !UI_LoadingScene.Instance.gameObject.activeSelf;

@@ -7,6 +7,7 @@ using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Backend;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Hosting;
+using MergeDefense.Engine.InputSystem;
 using MergeDefense.Engine.UI;
 using MergeDefense.ui;
 
@@ -46,21 +47,47 @@ public static class GameMain
 
         Common.myPlatform = options.Platform;
         DevTools.enabled = options.Dev;
-        Boot(new HostOptions());
         int code;
         if (options.Headless)
         {
+            Boot(new HostOptions());
             var host = new HeadlessHost { Script = script };
             code = host.RunScript(options.MaxSeconds);
         }
         else
         {
-            AssetLoading.DecodeBootAtlasesAhead();
-            code = WindowHost.Run(Title, script);
+            code = RunWindow(new HostOptions(), script);
         }
 
         HostSetup.Stop();
         return code;
+    }
+
+    /// <summary>
+    /// Starts a run and opens the window while the start scene builds on a worker (each took about as long as the
+    /// other); the first frame waits for the scene. Returns the exit code; the caller stops the run.
+    /// </summary>
+    public static int RunWindow(HostOptions hostOptions, IFrameScript? script, string title = Title, int width = 0, int height = 0)
+    {
+        StartRun(hostOptions);
+        var building = Task.Run(() =>
+        {
+            BuildStart();
+            AssetLoading.DecodeBootAtlasesAhead();
+            Text.LayOutShown();
+        });
+        try
+        {
+            return WindowHost.Run(title, script, width, height, () => building.GetAwaiter().GetResult());
+        }
+        finally
+        {
+            // no window (no display): the scene is still finished before the run stops
+            if (!building.IsCompleted)
+            {
+                building.Wait();
+            }
+        }
     }
 
     /// <summary>Why the game cannot start here (no save folder, a missing or unreadable data folder), or none.</summary>
@@ -122,6 +149,12 @@ public static class GameMain
     public static void Boot(HostOptions hostOptions)
     {
         StartRun(hostOptions);
+        BuildStart();
+    }
+
+    // the start scene of a run that has started; touches no window, so it may run beside the window's opening
+    private static void BuildStart()
+    {
         Log.Info("合成守卫 启动, data = " + Application.dataPath + ", save = " + Application.persistentDataPath);
         Prefabs.SpriteResolver = ResolveSprite;
         AssetLoading.PreloadSprites();

@@ -35,6 +35,36 @@ public sealed class SmokeTests
         Assert.Equal(3, second);
     }
 
+    // the start scene builds while the window opens: when it cannot be read, the window still shows which file
+    [WindowFact]
+    public void A_damaged_start_scene_is_named_in_the_window()
+    {
+        using var run = new WindowRun();
+        string data = Path.Combine(run.Dir, "data");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "data"), data);
+        File.WriteAllText(Path.Combine(data, "scenes", "start.respack"), "not a pack");
+        int code = run.Play("wait 0.5\nscreenshot failure.png\nquit", environment: new Dictionary<string, string> { ["MERGEDEFENSE_DATA_DIR"] = data });
+        Assert.True(code == 0, "exit code " + code + "\n" + run.Output);
+        Assert.Contains("资源路径有问题: scenes/start.respack", run.Log);
+        Assert.DoesNotContain("Exception", run.Log);
+        var shot = Path.Combine(run.Dir, "failure.png");
+        Assert.True(File.Exists(shot) && PngCheck.IsVaried(File.ReadAllBytes(shot)), "the failure screen was drawn\n" + run.Output);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+        }
+    }
+
     [WindowFact]
     public void A_script_naming_a_missing_node_fails_with_exit_code_3()
     {

@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable, IDisplayHost
 
         IsWindowOpen = true;
         Current = this;
+        WindowThread = Environment.CurrentManagedThreadId;
 
         // a new window is a new graphics context: what the 3D pass uploaded to an older one is gone
         Backend.ThreeD.SceneRenderer.NewContext();
@@ -286,6 +287,12 @@ public sealed class WindowHost : IDisposable, IDisplayHost
     /// <summary>True while a window is open (GPU resources may be unloaded only then).</summary>
     public static bool IsWindowOpen { get; private set; }
 
+    /// <summary>The thread that opened the window: the graphics context and the sound device belong to it.</summary>
+    public static int WindowThread { get; private set; } = -1;
+
+    /// <summary>True on the thread that opened the window (the start scene may be built on another meanwhile).</summary>
+    public static bool OnWindowThread => Environment.CurrentManagedThreadId == WindowThread;
+
     /// <summary>The open window host, or none.</summary>
     public static WindowHost? Current { get; private set; }
 
@@ -324,8 +331,11 @@ public sealed class WindowHost : IDisposable, IDisplayHost
     /// <summary>Window position of the logical screen's top-left corner.</summary>
     public Vector2 Offset { get; private set; }
 
-    /// <summary>Opens a window, plays <paramref name="script"/> if given, runs until quit; returns the exit code.</summary>
-    public static int Run(string title, IFrameScript? script, int width = 0, int height = 0)
+    /// <summary>
+    /// Opens a window, plays <paramref name="script"/> if given, runs until quit; returns the exit code.
+    /// <paramref name="opened"/> runs once the window is open, before the first frame.
+    /// </summary>
+    public static int Run(string title, IFrameScript? script, int width = 0, int height = 0, Action? opened = null)
     {
         WindowHost host;
         try
@@ -341,6 +351,7 @@ public sealed class WindowHost : IDisposable, IDisplayHost
 
         using var owned = host;
         host.Script = script;
+        opened?.Invoke();
 
         host.RunLoop();
         return Application.ExitCode;

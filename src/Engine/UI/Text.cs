@@ -166,6 +166,32 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Lays out every shown text under the enabled canvases now (a start scene built on a worker does it there, so the
+    /// first frame finds the layouts made and the font read).
+    /// </summary>
+    public static void LayOutShown()
+    {
+        var texts = new List<Text>();
+        foreach (var c in Canvas.Active)
+        {
+            if (!c.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            texts.Clear();
+            c.gameObject.GetComponentsInChildren(texts);
+            foreach (var t in texts)
+            {
+                if (t.isActiveAndEnabled)
+                {
+                    _ = t.Layout;
+                }
+            }
+        }
+    }
+
     /// <summary>The current layout, rebuilt first when anything it depends on changed.</summary>
     public TextLayout Layout
     {

@@ -45,7 +45,8 @@ internal static class AudioDevice
             return true;
         }
 
-        if (triedOpen || !WindowHost.IsWindowOpen)
+        // a clip played while the start scene builds on a worker waits for the window's thread, as before the window
+        if (triedOpen || !WindowHost.IsWindowOpen || !WindowHost.OnWindowThread)
         {
             return false;
         }
