@@ -289,7 +289,8 @@ public class RoleController : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (isTouch || curRoleState != RoleState.WaitToAtt || curAttEnemy == null || modelGO == null)
+        // turning the figure towards its target is only seen: shots leave from the soldier's own place
+        if (!Presentation.IsShown || isTouch || curRoleState != RoleState.WaitToAtt || curAttEnemy == null || modelGO == null)
         {
             return;
         }

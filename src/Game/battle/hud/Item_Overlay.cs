@@ -56,10 +56,18 @@ public abstract class Item_Overlay : Behaviour
 
         elapsed += Time.deltaTime;
         var t = transform;
+
+        // with no picture the widget is only placed where a part ends, so each part starts exactly where it would
+        bool shown = Presentation.IsShown;
         if (stage == PopStage.First)
         {
-            Apply(t, firstDuration);
-            if (elapsed >= secondAt)
+            bool turning = elapsed >= secondAt;
+            if (shown || turning)
+            {
+                Apply(t, firstDuration);
+            }
+
+            if (turning)
             {
                 // the second part starts from wherever the first left the widget
                 stage = PopStage.Second;
@@ -74,8 +82,13 @@ public abstract class Item_Overlay : Behaviour
             return;
         }
 
-        Apply(t, secondDuration);
-        if (elapsed >= secondDuration)
+        bool ending = elapsed >= secondDuration;
+        if (shown || ending)
+        {
+            Apply(t, secondDuration);
+        }
+
+        if (ending)
         {
             stage = PopStage.None;
             Hide();
