@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     private Phase phases;
     private bool phasesKnown;
 
+    /// <summary>Makes a behaviour.</summary>
+    protected Behaviour() => AsBehaviour = this;
+
     internal bool Awoken { get; private set; }
 
     /// <summary>Set while a prefab is being built: the behaviour neither wakes nor enables until its fields are filled.</summary>

@@ -19,6 +19,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>This component as a behaviour, or none: tree walks read it instead of testing the type per node.</summary>
+    internal Behaviour? AsBehaviour { get; private protected set; }
+
     /// <summary>True while its disable and destroy callbacks run, so that they cannot start the same removal again.</summary>
     internal bool Detaching { get; set; }
 

@@ -8,7 +8,7 @@ public sealed class GameObject
     // callbacks may add, remove or reparent what a walk is visiting, so walks go over a copy on this stack: each call
     // takes the slice above its caller's and gives it back, so nesting costs no allocation once the stack has grown
     [ThreadStatic]
-    private static List<Component>? walkStack;
+    private static TreeStack? walkStack;
 
     private readonly List<Component> components = new();
     private bool activeSelfValue = true;
@@ -241,7 +241,12 @@ public sealed class GameObject
         Detach(c);
     }
 
-    internal void RefreshActiveInHierarchy()
+    internal void RefreshActiveInHierarchy() => RefreshActiveInHierarchy(walkStack ??= new());
+
+    /// <summary>Wakes the behaviours that were attached dormant (after a prefab's fields were filled).</summary>
+    internal void WakeTree() => RefreshTree(walkStack ??= new(), wake: true);
+
+    private void RefreshActiveInHierarchy(TreeStack stack)
     {
         if (IsDestroyed)
         {
@@ -255,11 +260,8 @@ public sealed class GameObject
         }
 
         activeInHierarchyValue = want;
-        RefreshTree(wake: false);
+        RefreshTree(stack, wake: false);
     }
-
-    /// <summary>Wakes the behaviours that were attached dormant (after a prefab's fields were filled).</summary>
-    internal void WakeTree() => RefreshTree(wake: true);
 
     internal void RecomputeActiveFlagsSilently()
     {
@@ -345,15 +347,22 @@ public sealed class GameObject
     // behaviours first, then children, so a parent is enabled before its children (and disabled likewise); each one
     // works out its state from where it stands when reached, so one moved or switched meanwhile is still right, and a
     // child moved elsewhere by an awake step is still part of its prefab and wakes too
-    private void RefreshTree(bool wake)
+    private void RefreshTree(TreeStack stack, bool wake)
     {
-        var stack = walkStack ??= new();
-        int from = PushBehaviours(stack);
+        int from = stack.Count;
         try
         {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i].AsBehaviour is { } b)
+                {
+                    stack.Push(b, null);
+                }
+            }
+
             for (int i = from; i < stack.Count; i++)
             {
-                var b = (Behaviour)stack[i];
+                var b = stack.Items[i].Behaviour!;
                 if (wake)
                 {
                     b.Dormant = false;
@@ -362,47 +371,64 @@ public sealed class GameObject
                 b.Refresh();
             }
 
-            stack.RemoveRange(from, stack.Count - from);
-            PushChildren(stack);
+            stack.PopTo(from);
+            // a child switched off itself stays off whatever its parent does: only a wake has to reach it
+            var kids = transform.Children;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var go = kids[i].gameObject;
+                if (wake || go.activeSelfValue)
+                {
+                    stack.Push(null, go);
+                }
+            }
+
             for (int i = from; i < stack.Count; i++)
             {
-                var go = stack[i].gameObject;
+                var go = stack.Items[i].Object!;
                 if (wake)
                 {
-                    go.WakeTree();
+                    go.RefreshTree(stack, wake: true);
                 }
                 else
                 {
-                    go.RefreshActiveInHierarchy();
+                    go.RefreshActiveInHierarchy(stack);
                 }
             }
         }
         finally
         {
-            stack.RemoveRange(from, stack.Count - from);
+            stack.PopTo(from);
         }
     }
 
-    private int PushBehaviours(List<Component> stack)
+    // entries are structs, so pushing one costs no array-covariance check
+    private struct TreeEntry
     {
-        int from = stack.Count;
-        for (int i = 0; i < components.Count; i++)
+        public Behaviour? Behaviour;
+        public GameObject? Object;
+    }
+
+    private sealed class TreeStack
+    {
+        public TreeEntry[] Items = new TreeEntry[64];
+        public int Count;
+
+        public void Push(Behaviour? b, GameObject? go)
         {
-            if (components[i] is Behaviour)
+            if (Count == Items.Length)
             {
-                stack.Add(components[i]);
+                Array.Resize(ref Items, Count * 2);
             }
+
+            Items[Count++] = new TreeEntry { Behaviour = b, Object = go };
         }
 
-        return from;
-    }
-
-    private void PushChildren(List<Component> stack)
-    {
-        var kids = transform.Children;
-        for (int i = 0; i < kids.Count; i++)
+        // what is popped is cleared, so the stack keeps nothing of a finished walk alive
+        public void PopTo(int count)
         {
-            stack.Add(kids[i]);
+            Array.Clear(Items, count, Count - count);
+            Count = count;
         }
     }
 
