@@ -192,6 +192,9 @@ public static partial class CommonClient
         }
     }
 
+    /// <summary>The decimal text of <paramref name="n"/>: below a thousand it is the short form, made while loading.</summary>
+    public static string GetIntString(int n) => n is >= 0 and < 1000 ? GetNumString(n) : n.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Writes the short form of <paramref name="num"/> into <paramref name="label"/> without making a text it has seen before.</summary>
     public static void SetNumText(Text label, float num) => label.text = GetNumString(num);
 

@@ -184,7 +184,7 @@ public class Item_GameTop : Behaviour
     {
         if (textLevel != null && GameModule.HasInstance)
         {
-            textLevel.text = GameModule.Instance.userInfo.level.ToString(CultureInfo.InvariantCulture);
+            textLevel.text = CommonClient.GetIntString(GameModule.Instance.userInfo.level);
         }
     }
 

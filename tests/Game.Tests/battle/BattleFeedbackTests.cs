@@ -108,7 +108,24 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.Equal("防线失守", BannerText(banner, "Title"));
         Assert.Equal("本关失败，退回第 4 关", BannerText(banner, "Sub"));
         h.Step(BattleFx.BannerTime + 0.2);
-        Assert.True(banner.gameObject.IsDestroyed);
+        Assert.False(banner.gameObject.activeSelf);
+
+        // the next lost run shows the same banner again, from its start, with its new level
+        GameModule.Instance.userInfo.level = 3;
+        gc.curLife = 0;
+        gc.StartGameFinish();
+        Assert.Same(banner, Assert.Single(Effects("FxBannerLost")));
+        Assert.True(banner.gameObject.activeSelf);
+        Assert.Equal("本关失败，退回第 2 关", BannerText(banner, "Sub"));
+        Assert.Equal(1f, banner.Find("Band/Title")!.GetComponent<Text>()!.color.a);
+
+        // its panel going away mid-show ends it: it does not come back with the panel
+        h.Step(0.5);
+        Show.gameObject.SetActive(false);
+        h.Step(0.1);
+        Show.gameObject.SetActive(true);
+        h.Step(0.05);
+        Assert.False(banner.gameObject.activeSelf);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public enum BannerKind
 
 /// <summary>
 /// Short feedback drawn over the battle: a burst where two soldiers merged, a popping number, banners for a lost run,
-/// a boss and a level gained. Each effect is one tween on scaled time (a pause holds it) and removes itself.
+/// a boss and a level gained. Each burst or pop is one tween on scaled time (a pause holds it) and removes itself; a
+/// banner is kept by its panel and shown again.
 /// </summary>
 public static class BattleFx
 {
@@ -102,7 +103,10 @@ public static class BattleFx
         Tweens.Scale(t, Vector3.One, 0.4f, owner).SetEase(Ease.OutBack).OnKill(() => t.localScale = Vector3.One);
     }
 
-    /// <summary>A banner across <paramref name="parent"/> at <paramref name="pos"/>: <paramref name="title"/> over <paramref name="sub"/>.</summary>
+    /// <summary>
+    /// A banner across <paramref name="parent"/> at <paramref name="pos"/>: <paramref name="title"/> over
+    /// <paramref name="sub"/>. The parent's banner of that kind is shown again if it has one, from its start and on top.
+    /// </summary>
     public static GameObject? Banner(Transform? parent, Vector3 pos, BannerKind kind, string title, string sub)
     {
         if (parent == null)
@@ -110,8 +114,32 @@ public static class BattleFx
             return null;
         }
 
-        var root = UiBuild.Node(parent, "FxBanner" + kind, new Vector2(1080, 260), Vector2.Zero);
+        BattleBanner? banner = null;
+        for (int i = 0; i < parent.childCount && banner == null; i++)
+        {
+            var b = parent.GetChild(i).GetComponent<BattleBanner>();
+            if (b != null && b.kind == kind && !b.gameObject.IsDestroyed)
+            {
+                banner = b;
+            }
+        }
+
+        banner ??= BuildBanner(parent, kind);
+        var root = banner.transform;
+        root.SetAsLastSibling();
         root.localPosition = pos;
+        banner.title!.text = title;
+        banner.sub!.text = sub;
+        banner.gameObject.SetActive(true);
+        banner.Play();
+        return banner.gameObject;
+    }
+
+    private static readonly string[] BannerNames = ["FxBannerLevelUp", "FxBannerLost", "FxBannerBoss"];
+
+    private static BattleBanner BuildBanner(Transform parent, BannerKind kind)
+    {
+        var root = UiBuild.Node(parent, BannerNames[(int)kind], new Vector2(1080, 260), Vector2.Zero);
         var (band, edge, text) = kind switch
         {
             BannerKind.LevelUp => (new Color(0.13f, 0.3f, 0.62f, 0.92f), Gold, UiBuild.Hex("#fff6d8")),
@@ -120,69 +148,78 @@ public static class BattleFx
         };
 
         var strip = UiBuild.Node(root, "Band", new Vector2(1080, 230), Vector2.Zero);
-        UiBuild.Picture(strip, null, band);
-        var top = UiBuild.Picture(UiBuild.Node(strip, "EdgeTop", new Vector2(1080, 8), new Vector2(0, 115)), null, edge);
-        var bottom = UiBuild.Picture(UiBuild.Node(strip, "EdgeBottom", new Vector2(1080, 8), new Vector2(0, -115)), null, edge);
-        var titleText = UiBuild.Label(UiBuild.Node(strip, "Title", new Vector2(1000, 110), new Vector2(0, 30)), title, 84, text, 4);
-        var subText = UiBuild.Label(UiBuild.Node(strip, "Sub", new Vector2(1000, 60), new Vector2(0, -62)), sub, 40, Color.white.WithAlpha(0.92f), 2);
-
-        Image[]? bits = null;
-        Vector2[]? vel = null;
+        var banner = root.gameObject.AddComponent<BattleBanner>();
+        banner.kind = kind;
+        banner.strip = strip;
+        banner.bandColour = band;
+        banner.edgeColour = edge;
+        banner.textColour = text;
+        banner.band = UiBuild.Picture(strip, null, band);
+        banner.top = UiBuild.Picture(UiBuild.Node(strip, "EdgeTop", new Vector2(1080, 8), new Vector2(0, 115)), null, edge);
+        banner.bottom = UiBuild.Picture(UiBuild.Node(strip, "EdgeBottom", new Vector2(1080, 8), new Vector2(0, -115)), null, edge);
+        banner.title = UiBuild.Label(UiBuild.Node(strip, "Title", new Vector2(1000, 110), new Vector2(0, 30)), string.Empty, 84, text, 4);
+        banner.sub = UiBuild.Label(UiBuild.Node(strip, "Sub", new Vector2(1000, 60), new Vector2(0, -62)), string.Empty, 40, Color.white.WithAlpha(0.92f), 2);
         if (kind == BannerKind.LevelUp)
         {
             // confetti bursting up from the band and falling back
             var colours = new[] { Gold, new Color(1f, 0.45f, 0.4f, 1f), new Color(0.45f, 0.85f, 1f, 1f), new Color(0.5f, 0.95f, 0.45f, 1f), Color.white };
-            bits = new Image[28];
-            vel = new Vector2[28];
-            for (int i = 0; i < bits.Length; i++)
+            banner.bits = new Image[28];
+            banner.vel = new Vector2[28];
+            for (int i = 0; i < banner.bits.Length; i++)
             {
-                float x = -480 + (i * 960f / (bits.Length - 1));
+                float x = -480 + (i * 960f / (banner.bits.Length - 1));
                 var size = i % 3 == 0 ? new Vector2(14, 26) : new Vector2(20, 14);
-                bits[i] = UiBuild.Picture(UiBuild.Node(root, "Confetti", size, new Vector2(x, 0)), null, colours[i % colours.Length]);
-                vel[i] = new Vector2(((i * 37) % 11) - 5, 420 + ((i * 53) % 260));
+                banner.bits[i] = UiBuild.Picture(UiBuild.Node(root, "Confetti", size, new Vector2(x, 0)), null, colours[i % colours.Length]);
+                banner.vel[i] = new Vector2(((i * 37) % 11) - 5, 420 + ((i * 53) % 260));
             }
         }
 
-        var stripRt = strip;
-        Run(BannerTime, t =>
-        {
-            float s = Math.Clamp(t * BannerTime / 0.25f, 0f, 1f);
-            float scaleY = Easing.Evaluate(Ease.OutBack, s);
-            stripRt.localScale = new Vector3(1, Math.Max(0.01f, scaleY), 1);
-            float outT = Math.Clamp(((t * BannerTime) - (BannerTime - 0.35f)) / 0.35f, 0f, 1f);
-            float alpha = 1f - outT;
-            if (kind == BannerKind.Boss)
-            {
-                // the edges flash like a warning light
-                float blink = 0.5f + (0.5f * MathF.Sin(t * BannerTime * 14f));
-                top.color = edge.WithAlpha(alpha * blink);
-                bottom.color = edge.WithAlpha(alpha * blink);
-            }
-            else
-            {
-                top.color = edge.WithAlpha(alpha);
-                bottom.color = edge.WithAlpha(alpha);
-            }
-
-            stripRt.GetComponent<Image>()!.color = band.WithAlpha(band.a * alpha);
-            titleText.color = text.WithAlpha(alpha);
-            subText.color = Color.white.WithAlpha(0.92f * alpha);
-            if (bits != null && vel != null)
-            {
-                float sec = t * BannerTime;
-                for (int i = 0; i < bits.Length; i++)
-                {
-                    var p = new Vector2(-480 + (i * 960f / (bits.Length - 1)) + (vel[i].X * sec * 20), (vel[i].Y * sec) - (520 * sec * sec));
-                    bits[i].transform.localPosition = new Vector3(p, 0);
-                    bits[i].color = bits[i].color.WithAlpha(Math.Clamp(2f - (sec * 1.1f), 0f, 1f));
-                }
-            }
-        }, root.gameObject, top);
-        return root.gameObject;
+        return banner;
     }
 
     /// <summary>The banner's text for a level, "第 N 关".</summary>
     public static string LevelText(int level) => "第 " + level.ToString(CultureInfo.InvariantCulture) + " 关";
+
+    /// <summary>The level-gained banner's line, "进入第 N 关".</summary>
+    public static string EnterLevelText(int level) => EnterTexts.Of(level);
+
+    /// <summary>The lost-run banner's line, "本关失败，退回第 N 关".</summary>
+    public static string BackToLevelText(int level) => BackTexts.Of(level);
+
+    private static readonly LevelTexts EnterTexts = new("进入");
+    private static readonly LevelTexts BackTexts = new("本关失败，退回");
+
+    // a line per level, made a hundred levels at a time: the level a banner names is new each time, and its text is
+    // made ahead with the block instead of in the frame the level changes
+    private sealed class LevelTexts(string prefix)
+    {
+        private const int Block = 100;
+        private const int MostKept = 100000;
+        private string[] made = [];
+
+        public string Of(int level)
+        {
+            if (level < 0 || level >= MostKept)
+            {
+                return prefix + LevelText(level);
+            }
+
+            var m = made;
+            if (level >= m.Length)
+            {
+                var more = new string[((level / Block) + 1) * Block];
+                m.CopyTo(more, 0);
+                for (int i = m.Length; i < more.Length; i++)
+                {
+                    more[i] = prefix + LevelText(i);
+                }
+
+                made = m = more;
+            }
+
+            return m[level];
+        }
+    }
 
     // one tween, owned by a picture of the effect, drives the whole effect; the effect's object goes at its end, or when
     // the tween dies with its panel (on the next timer tick: the panel may be in the middle of switching its children off)

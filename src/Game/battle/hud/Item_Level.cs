@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using MergeDefense.boot;
 using MergeDefense.config;
@@ -36,10 +35,7 @@ public class Item_Level : Item_Overlay
     {
         if (text != null && GameModule.HasInstance)
         {
-            int level = GameModule.Instance.userInfo.level;
-
-            // below a thousand the short form of a number is the number itself, and those texts are made while loading
-            text.text = level is >= 0 and < 1000 ? CommonClient.GetNumString(level) : level.ToString(CultureInfo.InvariantCulture);
+            text.text = CommonClient.GetIntString(GameModule.Instance.userInfo.level);
         }
 
         ShowAni();

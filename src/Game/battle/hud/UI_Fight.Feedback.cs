@@ -28,14 +28,14 @@ public partial class UI_Fight
     public GameObject? ShowLostBanner()
     {
         Sound(SoundType.Level_Down);
-        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Lost, "防线失守", "本关失败，退回" + BattleFx.LevelText(CurrentLevel()));
+        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.Lost, "防线失守", BattleFx.BackToLevelText(CurrentLevel()));
     }
 
     /// <summary>A level was gained: a celebration over the battle.</summary>
     public GameObject? ShowLevelGained()
     {
         Sound(SoundType.Level_Up);
-        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.LevelUp, "过关！", "进入" + BattleFx.LevelText(CurrentLevel()));
+        return BattleFx.Banner(nodeShow, BattleCentre(), BannerKind.LevelUp, "过关！", BattleFx.EnterLevelText(CurrentLevel()));
     }
 
     /// <summary>The wave just made holds a boss.</summary>
