@@ -45,8 +45,20 @@ public partial class GameController
         }
     }
 
-    /// <summary>The wave table's row for <paramref name="level"/>: past the last row, rows 10 to 49 come round again (51 is row 21, 80 row 10).</summary>
-    public static int WaveRowId(int level) => level <= CommonClient.LastWaveRow ? level : (level % 40) + 10;
+    /// <summary>The first row that comes round past the last one.</summary>
+    public const int FirstRepeatRow = 31;
+
+    /// <summary>
+    /// The wave table's row for <paramref name="level"/>: past the last row, rows 31 to 50 come round again (51 is
+    /// row 31, 60 row 40, 70 row 50, 71 row 31). The rows of the first half-hour never come back: the first boss,
+    /// tuned for a beginner, would be a single enemy three times the biggest of the level before, and the short rows
+    /// after it pay half the gold of the long ones.
+    /// </summary>
+    public static int WaveRowId(int level)
+    {
+        int last = CommonClient.LastWaveRow;
+        return level <= last ? level : ((level - FirstRepeatRow) % (last - FirstRepeatRow + 1)) + FirstRepeatRow;
+    }
 
     /// <summary>Spawns the next wave: every enemy exists at once, each waiting the sum of the waits before it.</summary>
     public void CreateEnemy()

@@ -128,21 +128,25 @@ public static partial class CommonClient
     /// <summary>Levels above this one replay the wave rows with stronger enemies.</summary>
     public const int LastWaveRow = 50;
 
+    /// <summary>Past this level kill gold also grows by the enemy's <c>money_coe</c> a level.</summary>
+    public const int LateGoldFrom = 20;
+
     /// <summary>
-    /// Past the last wave row kill gold also grows by the enemy's <c>money_coe</c> a level: hit points keep growing
-    /// × 1.1 a level while the level rule alone pays only a few percent more, so without it each level there holds
-    /// longer than the one before.
+    /// Past <see cref="LateGoldFrom"/> kill gold also grows by the enemy's <c>money_coe</c> a level: hit points grow
+    /// × 1.1 a level while the level rule alone pays only a few percent more, so from the forties on each level held
+    /// longer than the one before, and the fall after a double-attack boost took longer to climb back than the wait
+    /// for the next one.
     /// </summary>
     public static float LateGoldFactor(int level, EnemyInfoJsonItem json_enemy)
     {
         float coe = json_enemy.money_coe;
-        if (level <= LastWaveRow || coe <= 0 || coe == 1)
+        if (level <= LateGoldFrom || coe <= 0 || coe == 1)
         {
             return 1;
         }
 
         // saturates to infinity at absurd levels, which the caller clamps
-        return MathF.Pow(coe, level - LastWaveRow);
+        return MathF.Pow(coe, level - LateGoldFrom);
     }
 
     /// <summary>The colour of a quality; black outside the table.</summary>

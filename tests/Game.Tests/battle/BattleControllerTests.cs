@@ -50,13 +50,13 @@ public sealed class BattleControllerTests : IDisposable
 
     [Theory]
     [InlineData(50, 50)]
-    [InlineData(51, 21)]
-    [InlineData(69, 39)]
-    [InlineData(70, 40)]
-    [InlineData(79, 49)]
-    [InlineData(80, 10)]
-    [InlineData(90, 20)]
-    public void Levels_above_50_cycle_through_rows_10_to_49(int level, int row)
+    [InlineData(51, 31)]
+    [InlineData(60, 40)]
+    [InlineData(70, 50)]
+    [InlineData(71, 31)]
+    [InlineData(80, 40)]
+    [InlineData(int.MaxValue, 47)]
+    public void Levels_above_50_cycle_through_rows_31_to_50(int level, int row)
     {
         var j = JsonModule.Instance;
         j.listGameLevelInfoJson = new List<GameLevelInfoJsonItem> { new() { id = row, strListEnemyInfo = j.listEnemyInfoJson[0].id + "_2" } };

@@ -77,13 +77,13 @@ public sealed class CommonClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50, 10, 0, "1_990")] // the last wave row: the level rule alone
-    [InlineData(51, 10, 0, "1_1060")] // 101 x 10 x 1.05
-    [InlineData(60, 10, 0, "1_1938")] // 119 x 10 x 1.05 to the tenth
-    [InlineData(60, 10, 1, "1_1943")] // studio 4's 5 is not grown
+    [InlineData(20, 10, 0, "1_390")] // the level rule alone
+    [InlineData(21, 10, 0, "1_430")] // 41 x 10 x 1.05
+    [InlineData(30, 10, 0, "1_961")] // 59 x 10 x 1.05 to the tenth
+    [InlineData(30, 10, 1, "1_966")] // studio 4's 5 is not grown
     [InlineData(int.MaxValue, 10, 0, "1_2147483647")]
     [InlineData(int.MaxValue, 0, 1, "1_5")] // nothing to grow must not turn into nothing at all
-    public void Past_the_wave_rows_kill_gold_grows_by_the_enemy_factor(int level, int money, int studio4, string gold)
+    public void Past_level_20_kill_gold_grows_by_the_enemy_factor(int level, int money, int studio4, string gold)
     {
         w.User.level = level;
         SetStudio(4, studio4);

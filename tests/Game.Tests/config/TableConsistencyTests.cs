@@ -83,7 +83,7 @@ public sealed partial class TableConsistencyTests
     [Fact]
     public void Wave_rows_one_to_fifty_name_existing_enemies_with_bosses_every_tenth_level()
     {
-        // levels above 50 reuse rows 10 to 49, so rows 1..50 are all the battle ever asks for
+        // levels above 50 reuse rows 31 to 50, so rows 1..50 are all the battle ever asks for
         Assert.Equal(Enumerable.Range(1, 50), C.Waves.Select(w => w.id).Order());
         foreach (var wave in C.Waves)
         {
