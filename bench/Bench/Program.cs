@@ -251,7 +251,8 @@ public static class Program
         HostSetup.Stop();
         StressBattle.Cleanup(save);
         double game = probe.Report();
-        if (scene == null)
+        // MD_BENCH_BARE=0 leaves the bare loops out (for memory tools that should see the game alone)
+        if (scene == null || Environment.GetEnvironmentVariable("MD_BENCH_BARE") == "0")
         {
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak working set: {0:F0} MB", peakMb));
             return code;
@@ -340,6 +341,13 @@ public static class Program
             if (now - arrangedAt > seconds + 3)
             {
                 Scene ??= BareLoop.Capture();
+
+                // MD_BENCH_MEM=1: where the memory is, while the battle still stands
+                if (Environment.GetEnvironmentVariable("MD_BENCH_MEM") == "1")
+                {
+                    MemoryReport.Print();
+                }
+
                 Application.Quit();
             }
         }
