@@ -31,7 +31,7 @@ internal sealed class PrefabPlan
         var nodes = new List<NodePlan>();
         var models = new List<PrefabNode>();
         var components = new List<ComponentPlan>();
-        AddNode(root, -1, label, nodes, models, components);
+        AddNode(root, -1, label, nodes, models, components, new Deferral(template, OnDemandNodes(root)));
         var plan = new PrefabPlan(template, nodes.ToArray(), components.ToArray());
         var fields = new FieldCompiler(plan);
         for (int i = 0; i < plan.Nodes.Length; i++)
@@ -48,7 +48,26 @@ internal sealed class PrefabPlan
         return plan;
     }
 
-    private static void AddNode(PrefabNode n, int parent, string label, List<NodePlan> nodes, List<PrefabNode> models, List<ComponentPlan> components)
+    // the node names whose children wait to be asked for, from the root's component types; none for most documents
+    private static HashSet<string>? OnDemandNodes(PrefabNode root)
+    {
+        HashSet<string>? names = null;
+        foreach (var c in root.Components)
+        {
+            var type = Prefabs.FindComponentType(c.Type);
+            if (type != null && Attribute.GetCustomAttribute(type, typeof(ChildrenOnDemandAttribute)) is ChildrenOnDemandAttribute a)
+            {
+                names ??= new HashSet<string>(StringComparer.Ordinal);
+                names.UnionWith(a.NodeNames);
+            }
+        }
+
+        return names;
+    }
+
+    private readonly record struct Deferral(PrefabTemplate Template, HashSet<string>? Names);
+
+    private static void AddNode(PrefabNode n, int parent, string label, List<NodePlan> nodes, List<PrefabNode> models, List<ComponentPlan> components, Deferral deferral)
     {
         int index = nodes.Count;
         var plan = new NodePlan(n, parent, label, components.Count, n.Components.Count);
@@ -66,9 +85,15 @@ internal sealed class PrefabPlan
             nodes[parent].Children.Add(index);
         }
 
+        if (parent >= 0 && n.Children.Count > 0 && deferral.Names != null && deferral.Names.Contains(n.Name))
+        {
+            plan.Deferred = new DeferredChildren(deferral.Template, n.Children, label);
+            return;
+        }
+
         foreach (var k in n.Children)
         {
-            AddNode(k, index, label + "/" + k.Name, nodes, models, components);
+            AddNode(k, index, label + "/" + k.Name, nodes, models, components, deferral);
         }
     }
 
@@ -83,6 +108,11 @@ internal sealed class PrefabPlan
             bool underRect = n.Parent < 0 ? parentIsRect : objects[n.Parent].transform is RectTransform;
             var go = new GameObject(n.Name, n.Rect != null || (n.Transform == null && underRect));
             n.Apply(go);
+            if (n.Deferred != null)
+            {
+                go.Source = n.Deferred;
+            }
+
             for (int k = n.FirstComponent; k < n.FirstComponent + n.ComponentCount; k++)
             {
                 made[k] = Create(Components[k], n);
@@ -194,6 +224,9 @@ internal sealed class NodePlan
     public int FirstComponent { get; }
 
     public int ComponentCount { get; }
+
+    /// <summary>The children left out of the instances, built when asked for; none when all are built.</summary>
+    public DeferredChildren? Deferred { get; set; }
 
     public void Apply(GameObject go)
     {

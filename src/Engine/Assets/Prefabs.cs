@@ -53,6 +53,36 @@ public static class Prefabs
         return root;
     }
 
+    /// <summary>
+    /// The child of <paramref name="node"/> called <paramref name="name"/>: the one it has, else, when the node's
+    /// children are built on demand (<see cref="ChildrenOnDemandAttribute"/>), that child built from the document and
+    /// added last, awake and active as the document says; none when neither has it.
+    /// </summary>
+    public static Transform? ChildOnDemand(Transform node, string name)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var c = node.GetChild(i);
+            if (c.gameObject.name == name)
+            {
+                return c;
+            }
+        }
+
+        if (node.gameObject.Source is not DeferredChildren deferred || deferred.IndexOf(name) is var k && k < 0)
+        {
+            return null;
+        }
+
+        var built = deferred.PlanOf(k).Build(node is RectTransform);
+        var root = built.Root;
+        root.transform.SetParentSilently(node);
+        built.Fill();
+        root.RecomputeActiveFlagsSilently();
+        root.WakeTree();
+        return root.transform;
+    }
+
     /// <summary>Builds a fresh copy of an object made from a prefab (the pools clone this way); none for objects made in code.</summary>
     public static GameObject? Clone(GameObject original, Transform? parent = null)
     {

@@ -52,7 +52,10 @@ public sealed class GameObject
     /// <summary>The components in the order they were added (the transform first).</summary>
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Where this object was instantiated from, so that pools can clone it; none for objects built in code.</summary>
+    /// <summary>
+    /// Where this object was instantiated from, so that pools can clone it (on a node whose children are built on
+    /// demand: what to build them from); none for objects built in code.
+    /// </summary>
     public object? Source { get; set; }
 
     /// <summary>Finds an active object by name (or by a path "a/b" from a root) anywhere in the scene.</summary>

@@ -1,5 +1,6 @@
 using MergeDefense.config;
 using MergeDefense.Engine.Animation;
+using MergeDefense.Engine.Assets;
 using MergeDefense.Engine.Core;
 using MergeDefense.Engine.Rendering;
 
@@ -7,8 +8,10 @@ namespace MergeDefense.battle;
 
 /// <summary>
 /// Dresses the shared body "TT_Archer": each of its seven mounts shows the one part child that a model row names and
-/// hides the others. Soldiers and enemies wear the same body, so the look is all in the table.
+/// hides the others. Soldiers and enemies wear the same body, so the look is all in the table. The body carries every
+/// part of the table, over a thousand objects, so a part is built the first time its body wears it.
 /// </summary>
+[ChildrenOnDemand("HEAD_CONTAINER", "Backpack_container", "R_hand_container", "L_hand_container", "L_shield_container", "NodeBody", "NodeHorse")]
 public class RoleModelController : Behaviour
 {
     // a rider's skeleton sits on a second rig under the mount bone; a standing figure has only the first
@@ -49,6 +52,11 @@ public class RoleModelController : Behaviour
         if (parent == null)
         {
             return;
+        }
+
+        if (!string.IsNullOrEmpty(showName))
+        {
+            Prefabs.ChildOnDemand(parent, showName);
         }
 
         for (int i = 0; i < parent.childCount; i++)

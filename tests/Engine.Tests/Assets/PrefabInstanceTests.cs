@@ -17,6 +17,15 @@ public sealed class PanelProbe : Behaviour
 
     public void Confirm() => confirmed++;
 }
+
+/// <summary>A root component whose hats are built one at a time, when asked for.</summary>
+[ChildrenOnDemand("Hats")]
+public sealed class WardrobeProbe : Behaviour
+{
+    public int woke;
+
+    protected override void Awake() => woke++;
+}
 #pragma warning restore CA1051
 
 public sealed class PrefabInstanceTests : IDisposable
@@ -123,5 +132,45 @@ public sealed class PrefabInstanceTests : IDisposable
                 Assert.Equal(3, probe.confirmed);
             }
         }
+    }
+
+    [Fact]
+    public void Children_left_for_later_are_built_one_by_name_when_asked_each_instance_its_own()
+    {
+        var template = PrefabTemplate.Parse("""
+            { "name": "Body", "components": [ { "type": "WardrobeProbe" } ],
+              "children": [
+                { "name": "Hats", "children": [
+                  { "name": "Cap", "active": false, "children": [ { "name": "Brim", "components": [ { "type": "Image", "sprite": "star" } ] } ] },
+                  { "name": "Crown", "components": [ { "type": "WardrobeProbe" }, { "type": "PanelProbe", "icon": "@Gem" } ],
+                    "children": [ { "name": "Gem", "components": [ { "type": "Image" } ] } ] } ] },
+                { "name": "Legs", "children": [ { "name": "Boot" } ] } ] }
+            """, "body.prefab");
+        var first = Prefabs.Instantiate(template);
+        var hats = first.transform.Find("Hats")!;
+        var legs = first.transform.Find("Legs")!;
+        Assert.Equal(0, hats.childCount);
+        Assert.NotNull(legs.Find("Boot"));
+
+        // built as the document has it: inactive, filled, references inside the part, awake once
+        var cap = Prefabs.ChildOnDemand(hats, "Cap")!;
+        Assert.False(cap.gameObject.activeSelf);
+        Assert.Same(star, cap.Find("Brim")!.GetComponent<Image>()!.sprite);
+        Assert.Same(cap, Prefabs.ChildOnDemand(hats, "Cap"));
+        var crown = Prefabs.ChildOnDemand(hats, "Crown")!;
+        Assert.True(crown.gameObject.activeInHierarchy);
+        Assert.Same(crown.Find("Gem")!.GetComponent<Image>(), crown.GetComponent<PanelProbe>()!.icon);
+        Assert.Equal(1, crown.GetComponent<WardrobeProbe>()!.woke);
+        Assert.Equal(["Cap", "Crown"], hats.Children.Select(c => c.gameObject.name));
+
+        // no such child, a node built whole, an object made in code
+        Assert.Null(Prefabs.ChildOnDemand(hats, "Helmet"));
+        Assert.Same(legs.Find("Boot"), Prefabs.ChildOnDemand(legs, "Boot"));
+        Assert.Null(Prefabs.ChildOnDemand(legs, "Sock"));
+        Assert.Null(Prefabs.ChildOnDemand(new GameObject("Loose").transform, "Cap"));
+
+        // another instance and a copy start bare
+        Assert.All(new[] { Prefabs.Instantiate(template), Prefabs.Clone(first)! }, go => Assert.Equal(0, go.transform.Find("Hats")!.childCount));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
     }
 }
