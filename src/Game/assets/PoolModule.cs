@@ -40,6 +40,9 @@ public class PoolModule : Singleton<PoolModule>
     public Transform tranModelPool = null!;
     public Transform tranUIPool = null!;
 
+    private Transform? canvasRoot;
+    private Transform? controllerRoot;
+
     private static readonly (string Key, string Path)[] FixedUrls =
     {
         ("Water", "Prefabs/Map/Water"),
@@ -593,18 +596,30 @@ public class PoolModule : Singleton<PoolModule>
         _ => tranUIPool,
     };
 
-    private static Transform? DefaultParent(PoolType t) =>
-        (t == PoolType.GameUI ? GameObject.Find("Canvas") : GameObject.Find("Controller"))?.transform;
+    private Transform? DefaultParent(PoolType t) =>
+        t == PoolType.GameUI ? SceneObject(ref canvasRoot, "Canvas") : SceneObject(ref controllerRoot, "Controller");
+
+    // a search by name walks every active object before the one it finds (the whole field, for the canvas), and a
+    // shot or a screen asks for its parent every time: keep what was found while it stays live, active and so named
+    private static Transform? SceneObject(ref Transform? kept, string name)
+    {
+        if (kept == null || kept.IsDestroyed || !kept.gameObject.activeInHierarchy || kept.gameObject.name != name)
+        {
+            kept = GameObject.Find(name)?.transform;
+        }
+
+        return kept;
+    }
 
     private GameObject? FindShownScreen(string key)
     {
-        var canvas = GameObject.Find("Canvas");
+        var canvas = SceneObject(ref canvasRoot, "Canvas");
         if (canvas == null)
         {
             return null;
         }
 
-        var found = FindByName(canvas.transform, key);
+        var found = FindByName(canvas, key);
         return found?.gameObject;
     }
 
