@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MergeDefense.Engine.InputSystem;
 
 namespace MergeDefense.Engine.Core;
@@ -59,8 +60,9 @@ public sealed class EngineContext
     public T? Get<T>()
         where T : class
     {
+        // a slot only ever holds its own type (Set is the one writer), so it is read without a type test
         int i = Slot<T>.Index;
-        return i < slots.Length ? slots[i] as T : null;
+        return i < slots.Length ? Unsafe.As<T>(slots[i]) : null;
     }
 
     /// <summary>This run's service of type <typeparamref name="T"/>, made on first use.</summary>
@@ -68,9 +70,9 @@ public sealed class EngineContext
         where T : class, new()
     {
         int i = Slot<T>.Index;
-        if (i < slots.Length && slots[i] is T found)
+        if (i < slots.Length && slots[i] is { } found)
         {
-            return found;
+            return Unsafe.As<T>(found);
         }
 
         var made = new T();
