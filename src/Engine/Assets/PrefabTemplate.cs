@@ -23,6 +23,12 @@ public sealed class PrefabTemplate
     /// <summary>The document as read.</summary>
     public PrefabDocument Document { get; }
 
+    /// <summary>
+    /// Works out the whole tree's plan now instead of on the first instance. Planning reads only the document and the
+    /// component types, so a worker may do it for a template no other thread uses yet.
+    /// </summary>
+    public void Prepare() => _ = Plan;
+
     /// <summary>The whole tree, as <see cref="Prefabs.Instantiate"/> builds it.</summary>
     internal PrefabPlan Plan => plan ??= PrefabPlan.Compile(this, Document.Root, Name);
 

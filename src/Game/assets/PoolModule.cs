@@ -97,6 +97,63 @@ public class PoolModule : Singleton<PoolModule>
     // bundles stay open for the whole run, and their templates are kept once read, so a document is read and planned once
     private readonly Dictionary<string, ResPack> openBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefabTemplate> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<PrefabTemplate?>> templatesAhead = new(StringComparer.Ordinal);
+
+    /// <summary>What the loading builds: the battle's screens and their cards, the map and its pieces, the towns, bodies, enemies and bars.</summary>
+    public static readonly string[] LoadingTemplates =
+    [
+        "UI_Game", "UI_Fight", "UI_Advanced", "UI_Studio", "Item_GameTop", "Item_Advanced", "Item_ItemAdv", "Item_Studio", "Map_02", "Water", "Bg_DecalGround00", "Bg_DecalGround00C00", "Bg_DecalGround00I00",
+        "Bg_DecalGround00L00", "TB_Env_RockA", "TB_Env_TreeTB_C_Med", "Town", "TT_Archer", "Enemy", "Item_EnemyHp",
+    ];
+
+    /// <summary>
+    /// Starts reading, parsing and planning the templates of <paramref name="keys"/> on workers, so that the loading
+    /// frames that build them only instantiate: a soldier body's document alone took a frame of 50 ms and more.
+    /// </summary>
+    private void ReadTemplatesAhead(IEnumerable<string> keys)
+    {
+        long offset = isOffset ? 96 : 0;
+        foreach (var key in keys)
+        {
+            string? path = dicUrl.TryGetValue(key, out var known) ? known : Array.Find(FixedUrls, u => u.Key == key).Path;
+            if (path == null)
+            {
+                continue;
+            }
+
+            string file = TemplateFile(path);
+            if (!templates.ContainsKey(file) && !templatesAhead.ContainsKey(file))
+            {
+                templatesAhead[file] = Task.Run(() => TryReadTemplate(file, offset));
+            }
+        }
+    }
+
+    // quietly: a template the worker cannot make is read again where it is needed, which logs and reports as always
+    private static PrefabTemplate? TryReadTemplate(string file, long offset)
+    {
+        try
+        {
+            using var ab = ResPack.Open(file, offset);
+            foreach (var a in ab.Assets)
+            {
+                if (a.Kind == ResPackKind.Prefab)
+                {
+                    var template = PrefabTemplate.Parse(ab.ReadText(a), file);
+                    template.Prepare();
+                    return template;
+                }
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+
+        return null;
+    }
+
+    // the desktop build keeps the built-in resources in the data folder
+    private static string TemplateFile(string path) => CommonClient.GetUrl(path.ToLowerInvariant() + ".respack");
 
     /// <summary>Fills the paths and parent nodes, then loads every sprite and clip (loading stage 2).</summary>
     public void Init()
@@ -114,18 +171,7 @@ public class PoolModule : Singleton<PoolModule>
     public List<Action> InitSteps()
     {
         listSpriteUrl = new List<string> { "image/pack_button.respack", "image/pack_common.respack", "image/pack_role.respack" };
-        listAudioUrl = new List<string> { "audio/audio_game_1", "audio/sound_button_click", "audio/sound_button_close" };
-
-        // the battle and reward sounds, one clip each
-        foreach (SoundType t in Enum.GetValues<SoundType>())
-        {
-            string clip = AudioModule.GetSoundName(t);
-            if (clip.Length > 0 && !listAudioUrl.Contains("audio/" + clip))
-            {
-                listAudioUrl.Add("audio/" + clip);
-            }
-        }
-
+        listAudioUrl = SoundBundles();
         var steps = new List<Action> { InitPathsAndAtlases };
         foreach (var entry in listAudioUrl)
         {
@@ -177,19 +223,80 @@ public class PoolModule : Singleton<PoolModule>
         }
     }
 
+    // the music, the button sounds, then the battle and reward sounds, one clip each
+    private static List<string> SoundBundles()
+    {
+        var list = new List<string> { "audio/audio_game_1", "audio/sound_button_click", "audio/sound_button_close" };
+        foreach (SoundType t in Enum.GetValues<SoundType>())
+        {
+            string clip = AudioModule.GetSoundName(t);
+            if (clip.Length > 0 && !list.Contains("audio/" + clip))
+            {
+                list.Add("audio/" + clip);
+            }
+        }
+
+        return list;
+    }
+
+    private static string SoundFile(string entry) => CommonClient.GetUrl(entry.ToLowerInvariant() + ".respack");
+
     private void LoadSounds(string entry)
     {
         string file = entry.ToLowerInvariant() + ".respack";
-        var ab = GetAB(CommonClient.GetUrl(file));
+        string url = SoundFile(entry);
+        var ab = GetAB(url);
         if (ab == null)
         {
             Log.Error("资源路径有问题: " + file);
             return;
         }
 
-        foreach (var clip in AssetLoading.LoadClips(ab))
+        // read on a worker since the loading began; a bundle it could not read is read here, with its error lines
+        var clips = soundsAhead.Remove(url, out var ahead) ? ahead.Result : null;
+        foreach (var clip in clips ?? AssetLoading.LoadClips(ab))
         {
             poolAudioList[clip.name] = clip;
+        }
+    }
+
+    private readonly Dictionary<string, Task<List<AudioClip>?>> soundsAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading what the loading takes from the disk on workers: the templates of <see cref="LoadingTemplates"/>
+    /// (read, parsed and planned) and the sound bundles (the music alone held a frame for 30 ms).
+    /// </summary>
+    public void ReadAhead()
+    {
+        ReadTemplatesAhead(LoadingTemplates);
+        long offset = isOffset ? 96 : 0;
+        foreach (var entry in SoundBundles())
+        {
+            string url = SoundFile(entry);
+            soundsAhead.TryAdd(url, Task.Run(() => TryReadClips(url, offset)));
+        }
+    }
+
+    // quietly, as the templates: any fault leaves the bundle to the ordinary path
+    private static List<AudioClip>? TryReadClips(string file, long offset)
+    {
+        try
+        {
+            using var ab = ResPack.Open(file, offset);
+            var clips = new List<AudioClip>();
+            foreach (var a in ab.Assets)
+            {
+                if (a.Kind == ResPackKind.Audio)
+                {
+                    clips.Add(new AudioClip(a.Name, Path.GetExtension(a.Entry), ab.ReadBytes(a)));
+                }
+            }
+
+            return clips;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
         }
     }
 
@@ -224,15 +331,22 @@ public class PoolModule : Singleton<PoolModule>
     }
 
     /// <summary>
-    /// <see cref="LoadPrefab"/> a screen a step, and the map and its water built ahead, so that the next stage, which
-    /// lays out the field, takes them from the pool instead of building them in the same frame.
+    /// <see cref="LoadPrefab"/> a screen a step, then the other battle screens, the top bar and the map and its water
+    /// built ahead (with the spare a pool keeps), so that laying out the field and starting the game take them from the
+    /// pool instead of building them in one frame.
     /// </summary>
     public List<Action> LoadPrefabSteps() =>
     [
         () => SetPoolObj("UI_Game", PoolType.GameUI),
         () => SetPoolObj("UI_Fight", PoolType.GameUI),
+        () => SetPoolObj("UI_Advanced", PoolType.GameUI),
+        () => SetPoolObj("UI_Studio", PoolType.GameUI),
+        () => Prewarm("Item_GameTop", PoolType.GameUI, 1),
+        () => Prewarm("Item_GameTop", PoolType.GameUI, 2),
         () => Prewarm("Map_02", PoolType.GameObj, 1),
+        () => Prewarm("Map_02", PoolType.GameObj, 2),
         () => Prewarm("Water", PoolType.GameObj, 1),
+        () => Prewarm("Water", PoolType.GameObj, 2),
     ];
 
     /// <summary>Opens the bundle file at <paramref name="url"/>; none (and a log line) on failure.</summary>
@@ -291,8 +405,7 @@ public class PoolModule : Singleton<PoolModule>
             return;
         }
 
-        // WX builds read built-in resources; this desktop build keeps them in the same data folder
-        string file = CommonClient.GetUrl(path.ToLowerInvariant() + ".respack");
+        string file = TemplateFile(path);
         var ab = GetAB(file);
         if (ab == null)
         {
@@ -302,7 +415,9 @@ public class PoolModule : Singleton<PoolModule>
 
         if (!templates.TryGetValue(file, out var template))
         {
-            template = AssetLoading.LoadTemplate(ab, file);
+            // a worker had it from the start of the loading; one that failed leaves it to the ordinary path
+            template = templatesAhead.Remove(file, out var ahead) ? ahead.Result : null;
+            template ??= AssetLoading.LoadTemplate(ab, file);
             if (template == null)
             {
                 Log.Error("资源路径有问题: " + file);

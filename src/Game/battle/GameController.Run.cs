@@ -21,8 +21,20 @@ public partial class GameController
         }
     }
 
-    /// <summary><see cref="Init"/> in the steps the loading gives a frame each: the page, the map, then its towns.</summary>
-    public List<Action> InitSteps() => [InitFirstPage, MapController.Instance.Init, PlaceTowns];
+    /// <summary><see cref="Init"/> in the steps the loading spreads over frames: the page, the map's, then a town a step.</summary>
+    public IEnumerable<Action> InitSteps()
+    {
+        yield return InitFirstPage;
+        foreach (var step in MapController.Instance.InitSteps())
+        {
+            yield return step;
+        }
+
+        foreach (var step in PlaceTownsSteps())
+        {
+            yield return step;
+        }
+    }
 
     private void InitFirstPage()
     {
@@ -41,23 +53,41 @@ public partial class GameController
         PlaceTowns();
     }
 
-    // the towns on the map's tiles, the boosts reset, and the pools built for the first waves
     private void PlaceTowns()
+    {
+        foreach (var step in PlaceTownsSteps())
+        {
+            step();
+        }
+    }
+
+    // the towns on the map's tiles, the boosts reset, and the pools built for the first waves
+    private IEnumerable<Action> PlaceTownsSteps()
     {
         listTownCtrl.Clear();
         var tiles = MapController.Instance.listTownPoint;
         for (int k = 0; k < tiles.Count; k++)
         {
-            var town = PoolModule.Instance.GetPoolObj<TownController>("Town", PoolType.GameObj, nodeTown);
-            if (town == null)
-            {
-                continue;
-            }
-
-            town.Init(100 + k, tiles[k]);
-            listTownCtrl.Add(town);
+            int id = 100 + k;
+            var tile = tiles[k];
+            yield return () => PlaceTown(id, tile);
         }
 
+        yield return FinishTowns;
+    }
+
+    private void PlaceTown(int id, MapClipInfo tile)
+    {
+        var town = PoolModule.Instance.GetPoolObj<TownController>("Town", PoolType.GameObj, nodeTown);
+        if (town != null)
+        {
+            town.Init(id, tile);
+            listTownCtrl.Add(town);
+        }
+    }
+
+    private void FinishTowns()
+    {
         cd_autoMakeUp.Init();
         cd_doubleAtt.Init();
         nodeTown.gameObject.SetActive(false);

@@ -40,6 +40,43 @@ public class MapController : Singleton<MapController>
     /// <summary>Builds everything: map model, path, towns, camera orbit, water and the ground of every tile.</summary>
     public void Init()
     {
+        foreach (var step in InitSteps())
+        {
+            step();
+        }
+    }
+
+    /// <summary>Tiles whose ground pieces one loading step lays.</summary>
+    public const int PiecesPerStep = 16;
+
+    /// <summary>
+    /// <see cref="Init"/> in steps the loading spreads over frames: the map, its path and water, then the tiles' ground
+    /// pieces <see cref="PiecesPerStep"/> at a time (a few hundred pieces in one frame held the loading bar still).
+    /// </summary>
+    public IEnumerable<Action> InitSteps()
+    {
+        var tiles = new List<MapClipInfo>();
+        yield return () => Lay(tiles);
+        if (mapGo == null)
+        {
+            yield break;
+        }
+
+        var path = new Dictionary<int, int>();
+        for (int k = 0; k < listEnemyMovePoint.Count; k++)
+        {
+            path.TryAdd(listEnemyMovePoint[k].index_, k);
+        }
+
+        for (int from = 0; from < tiles.Count; from += PiecesPerStep)
+        {
+            int start = from;
+            yield return () => Decorate(tiles, path, start, Math.Min(tiles.Count, start + PiecesPerStep));
+        }
+    }
+
+    private void Lay(List<MapClipInfo> tiles)
+    {
         listTownPoint.Clear();
         listEnemyMovePoint.Clear();
         ReturnBuilt();
@@ -53,7 +90,6 @@ public class MapController : Singleton<MapController>
 
         var map = JsonModule.Instance.GetMapInfoJsonById(1);
         var layers = map?.layers;
-        var tiles = new List<MapClipInfo>();
         widthNum = 0;
         heightNum = 0;
         if (layers == null || layers.Count == 0 || layers[0] == null)
@@ -81,8 +117,6 @@ public class MapController : Singleton<MapController>
             waterGo.transform.position = new Vector3(o.X, -1, o.Z);
             waterGo.transform.localScale = new Vector3(10, 1, 10);
         }
-
-        Decorate(tiles);
     }
 
     /// <summary>The world position of path point <paramref name="index"/>; the origin and an error line outside the path.</summary>
@@ -194,21 +228,17 @@ public class MapController : Singleton<MapController>
         }
     }
 
-    private void Decorate(List<MapClipInfo> tiles)
+    // the ground pieces of tiles [from, to); path holds each path tile's place on the path
+    private void Decorate(List<MapClipInfo> tiles, Dictionary<int, int> path, int from, int to)
     {
         if (mapGo == null)
         {
             return;
         }
 
-        var path = new Dictionary<int, int>();
-        for (int k = 0; k < listEnemyMovePoint.Count; k++)
+        for (int n = from; n < to; n++)
         {
-            path.TryAdd(listEnemyMovePoint[k].index_, k);
-        }
-
-        foreach (var t in tiles)
-        {
+            var t = tiles[n];
             string? key;
             float yaw = 0;
             if (path.TryGetValue(t.index_, out int k))

@@ -109,22 +109,56 @@ public class LoadingController : Singleton<LoadingController>
         set => EngineContext.Current.GetOrCreate<LoadingBudget>().Milliseconds = value;
     }
 
-    private readonly Queue<Action> steps = new();
+    // each stage's steps, taken one at a time: a step may make the ones after it (a map's pieces once it is laid out)
+    private readonly Queue<IEnumerator<Action>> stages = new();
+    private Action? nextStep;
     private int stepFrame = -1;
 
     /// <summary>True while a stage's steps still wait for their frames.</summary>
-    public bool HasSteps => steps.Count > 0;
+    public bool HasSteps => stages.Count > 0;
 
     // the steps of one stage, in order, a few a frame: all of them in one frame froze the loading bar
     private void RunOverFrames(IEnumerable<Action> work)
     {
         countBeginLoad++;
-        foreach (var step in work)
+        stages.Enqueue(work.GetEnumerator());
+        if (stages.Count == 1)
         {
-            steps.Enqueue(step);
+            TakeNextStep();
         }
 
         RunSteps();
+    }
+
+    // the next step of the oldest stage; a stage whose steps have run counts as done
+    private void TakeNextStep()
+    {
+        while (stages.Count > 0)
+        {
+            var e = stages.Peek();
+            bool more;
+            try
+            {
+                more = e.MoveNext();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Exception(ex, "loading stage " + (loadIndex - 1));
+                more = false;
+            }
+
+            if (more)
+            {
+                nextStep = e.Current;
+                return;
+            }
+
+            stages.Dequeue();
+            e.Dispose();
+            countSuccessLoad++;
+        }
+
+        nextStep = null;
     }
 
     /// <inheritdoc/>
@@ -133,7 +167,7 @@ public class LoadingController : Singleton<LoadingController>
     private void RunSteps()
     {
         // the timer that starts a stage and the update may both come in one frame: one budget a frame
-        if (steps.Count == 0 || stepFrame == Time.frameCount)
+        if (nextStep == null || stepFrame == Time.frameCount)
         {
             return;
         }
@@ -142,7 +176,7 @@ public class LoadingController : Singleton<LoadingController>
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         do
         {
-            var step = steps.Dequeue();
+            var step = nextStep;
             try
             {
                 step();
@@ -152,13 +186,10 @@ public class LoadingController : Singleton<LoadingController>
                 // one module that cannot start must not keep the others from starting
                 Log.Exception(e, "loading stage " + (loadIndex - 1));
             }
-        }
-        while (steps.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
 
-        if (steps.Count == 0)
-        {
-            countSuccessLoad++;
+            TakeNextStep();
         }
+        while (nextStep != null && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
     }
 
     // a failure in the first two stages keeps the stage from completing, as before, but the player now sees why

@@ -146,6 +146,7 @@ public class ParentModule : Behaviour
         nodeCtrl.AddComponent<GameController>();
         nodeCtrl.AddComponent<MapController>();
         JsonModule.Instance.ReadAhead();
+        PoolModule.Instance.ReadAhead();
         lc.countSuccessLoad++;
     }
 
