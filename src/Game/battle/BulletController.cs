@@ -164,8 +164,9 @@ public class BulletController : Behaviour
         PoolModule.Instance.putPoolObj(gameObject, PoolType.GameObj);
     }
 
-    // the area hits' list, reused shot after shot
-    private readonly List<EnemyController> near = new();
+    // the area hits' list, reused shot after shot; room for a whole wave from the start, so a shot's first big hit
+    // does not grow it in battle
+    private readonly List<EnemyController> near = new(64);
 
     /// <inheritdoc/>
     protected override void Awake() => boxCollider = GetComponent<BoxCollider>();

@@ -105,6 +105,9 @@ public class RoleModelController : Behaviour
         {
             animator.runtimeAnimatorController = RoleModelAnimation.Controller;
         }
+
+        // the nodes are found now, while the pool builds the body, not in the frame it first walks or shoots
+        animator?.Rebind();
     }
 
     // the sleeve of the upper arm and the forearm and the glove of the hand that holds a mount
