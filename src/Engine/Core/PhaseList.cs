@@ -135,34 +135,23 @@ internal sealed class PhaseList
         limit = World.LastSeq;
         try
         {
-            int i = 0;
-            int j = 0;
-            while (true)
+            switch (Phase)
             {
-                var a = i < n ? snapshot[i] : null;
-                var c = j < joiners.Count ? joiners[j] : null;
-                Behaviour b;
-                if (a != null && (c == null || a.Seq <= c.Seq))
-                {
-                    b = a;
-                    i++;
-                    if (c != null && c.Seq == a.Seq)
-                    {
-                        j++;
-                    }
-                }
-                else if (c != null)
-                {
-                    b = c;
-                    j++;
-                }
-                else
-                {
+                case Phase.FixedUpdate:
+                    Run(new FixedVisitor(), n);
                     break;
-                }
-
-                cursor = b.Seq;
-                Visit(b, focus);
+                case Phase.Update:
+                    Run(new UpdateVisitor(), n);
+                    break;
+                case Phase.LateUpdate:
+                    Run(new LateVisitor(), n);
+                    break;
+                case Phase.Focus:
+                    Run(new FocusVisitor(focus), n);
+                    break;
+                default:
+                    Run(new StartVisitor(), n);
+                    break;
             }
         }
         finally
@@ -228,6 +217,110 @@ internal sealed class PhaseList
         }
 
         return ~lo;
+    }
+
+    // one copy of the walk per phase (the visitors are structs), so the loop calls its phase's callback directly
+    private void Run<TVisitor>(TVisitor visitor, int n)
+        where TVisitor : struct, IVisitor
+    {
+        var snap = snapshot;
+        int i = 0;
+        int j = 0;
+        while (true)
+        {
+            Behaviour b;
+            var a = i < n ? snap[i] : null;
+            if (j == joiners.Count)
+            {
+                // a cleared list leaves empty entries behind
+                if (a == null)
+                {
+                    break;
+                }
+
+                b = a;
+                i++;
+            }
+            else
+            {
+                // behaviours enabled during this walk, merged in by wake order
+                var c = joiners[j];
+                if (a != null && a.Seq <= c.Seq)
+                {
+                    b = a;
+                    i++;
+                    if (c.Seq == a.Seq)
+                    {
+                        j++;
+                    }
+                }
+                else
+                {
+                    b = c;
+                    j++;
+                }
+            }
+
+            cursor = b.Seq;
+            if (!b.IsDestroyed && b.EffectivelyEnabled)
+            {
+                visitor.Visit(b);
+            }
+        }
+    }
+
+    private interface IVisitor
+    {
+        void Visit(Behaviour b);
+    }
+
+    private readonly struct FixedVisitor : IVisitor
+    {
+        public void Visit(Behaviour b)
+        {
+            if (b.Started)
+            {
+                b.RunFixedUpdate();
+            }
+        }
+    }
+
+    private readonly struct UpdateVisitor : IVisitor
+    {
+        public void Visit(Behaviour b)
+        {
+            if (b.Started)
+            {
+                b.RunUpdate();
+            }
+        }
+    }
+
+    private readonly struct LateVisitor : IVisitor
+    {
+        public void Visit(Behaviour b)
+        {
+            if (b.Started)
+            {
+                b.RunLateUpdate();
+            }
+        }
+    }
+
+    private readonly struct StartVisitor : IVisitor
+    {
+        public void Visit(Behaviour b)
+        {
+            if (!b.Started)
+            {
+                b.RunStart();
+            }
+        }
+    }
+
+    private readonly struct FocusVisitor(bool focus) : IVisitor
+    {
+        public void Visit(Behaviour b) => b.RunFocus(focus);
     }
 
     private void Visit(Behaviour b, bool focus)
