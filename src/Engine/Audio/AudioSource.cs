@@ -99,6 +99,7 @@ public sealed class AudioSource : Behaviour
 
         time = 0;
         isPlaying = true;
+        WakeUpdate();
         voice ??= AudioDevice.CreateVoice(clipValue);
         if (voice != null)
         {
@@ -122,6 +123,8 @@ public sealed class AudioSource : Behaviour
     {
         if (!isPlaying || clipValue == null)
         {
+            // a silent source waits out of the walk until it plays again
+            SleepUpdate();
             return;
         }
 

@@ -27,6 +27,9 @@ public abstract class Behaviour : Component
     /// <summary>Makes a behaviour.</summary>
     protected Behaviour() => AsBehaviour = this;
 
+    /// <summary>True while the behaviour stays out of the update walk (<see cref="SleepUpdate"/>).</summary>
+    internal bool UpdateAsleep { get; private set; }
+
     internal bool Awoken { get; private set; }
 
     /// <summary>Set while a prefab is being built: the behaviour neither wakes nor enables until its fields are filled.</summary>
@@ -176,6 +179,39 @@ public abstract class Behaviour : Component
         if (Awoken)
         {
             World.Unregister(this);
+        }
+    }
+
+    /// <summary>
+    /// Takes the behaviour out of the update walk until <see cref="WakeUpdate"/>, for one whose update has nothing to do
+    /// until something is done to it; it leaves from the next walk, and a wake during a walk joins it as an enable would.
+    /// </summary>
+    protected void SleepUpdate()
+    {
+        if (UpdateAsleep)
+        {
+            return;
+        }
+
+        UpdateAsleep = true;
+        if (EffectivelyEnabled)
+        {
+            World.UpdateSleepChanged(this);
+        }
+    }
+
+    /// <summary>Puts the behaviour back into the update walk.</summary>
+    protected void WakeUpdate()
+    {
+        if (!UpdateAsleep)
+        {
+            return;
+        }
+
+        UpdateAsleep = false;
+        if (EffectivelyEnabled)
+        {
+            World.UpdateSleepChanged(this);
         }
     }
 

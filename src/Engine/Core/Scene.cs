@@ -173,13 +173,30 @@ internal sealed class Scene
             startQueue.Add(b);
         }
 
-        var phases = b.Phases;
+        var phases = b.UpdateAsleep ? b.Phases & ~Phase.Update : b.Phases;
         foreach (var list in phaseLists)
         {
             if ((phases & list.Phase) != 0)
             {
                 list.Add(b);
             }
+        }
+    }
+
+    internal void UpdateSleepChanged(Behaviour b)
+    {
+        if ((b.Phases & Phase.Update) == 0)
+        {
+            return;
+        }
+
+        if (b.UpdateAsleep)
+        {
+            updatePhase.Remove(b);
+        }
+        else
+        {
+            updatePhase.Add(b);
         }
     }
 

@@ -88,6 +88,8 @@ public static class World
 
     internal static void Disabled(Behaviour b) => S.Disabled(b);
 
+    internal static void UpdateSleepChanged(Behaviour b) => S.UpdateSleepChanged(b);
+
     internal static void AddRoot(Transform t) => S.AddRoot(t);
 
     internal static void RemoveRoot(Transform t) => S.RemoveRoot(t);

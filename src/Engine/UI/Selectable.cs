@@ -73,7 +73,14 @@ public abstract class Selectable : Behaviour
     }
 
     /// <summary>Marks the control pressed or released.</summary>
-    protected void SetPressed(bool pressed) => isPressed = pressed && IsInteractable();
+    protected void SetPressed(bool pressed)
+    {
+        isPressed = pressed && IsInteractable();
+        if (PressAmount != (isPressed ? 1f : 0f))
+        {
+            WakeUpdate();
+        }
+    }
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -89,6 +96,11 @@ public abstract class Selectable : Behaviour
         {
             float step = Time.unscaledDeltaTime * PressSpeed;
             PressAmount = target > PressAmount ? Math.Min(target, PressAmount + step) : Math.Max(target, PressAmount - step);
+        }
+        else
+        {
+            // most controls are never touched: they wait out of the walk for the next press or release
+            SleepUpdate();
         }
     }
 

@@ -56,6 +56,31 @@ public sealed class LoopTests : IDisposable
     {
     }
 
+    // updates until it has nothing to do, then leaves the walk until woken
+    private sealed class Sleeper : Behaviour
+    {
+        public int Updates;
+        public bool Busy;
+
+        public void Wake()
+        {
+            Busy = true;
+            WakeUpdate();
+        }
+
+        protected override void Update()
+        {
+            Calls.Add(name + ".Update");
+            Updates++;
+            if (!Busy)
+            {
+                SleepUpdate();
+            }
+
+            Busy = false;
+        }
+    }
+
     private static Probe Make(string name, bool active = true)
     {
         var go = new GameObject(name);
@@ -169,6 +194,34 @@ public sealed class LoopTests : IDisposable
         Assert.Equal(1, World.UpdateListCount);
         World.Tick(0.02f);
         Assert.Equal(3, u.Updates);
+    }
+
+    [Fact]
+    public void A_sleeping_update_leaves_the_walk_and_a_wake_brings_it_back_in_wake_order()
+    {
+        var a = Make("a");
+        var s = new GameObject("s").AddComponent<Sleeper>();
+        var z = Make("z");
+        Frame();
+        Assert.Equal(2, World.UpdateListCount);
+        Assert.Equal(new[] { "a.Update", "z.Update" }, Frame().Where(x => x.EndsWith(".Update")));
+
+        // woken by an earlier behaviour during the walk: it joins the same walk
+        a.OnUpdate = () => s.Wake();
+        Assert.Equal(new[] { "a.Update", "s.Update", "z.Update" }, Frame().Where(x => x.EndsWith(".Update")));
+        a.OnUpdate = null;
+        Assert.Equal(new[] { "a.Update", "s.Update", "z.Update" }, Frame().Where(x => x.EndsWith(".Update")));
+        Assert.DoesNotContain("s.Update", Frame());
+
+        // asleep through a disable and an enable; woken by a later one, it runs from the next frame
+        s.gameObject.SetActive(false);
+        s.gameObject.SetActive(true);
+        Assert.DoesNotContain("s.Update", Frame());
+        z.OnUpdate = () => s.Wake();
+        Assert.DoesNotContain("s.Update", Frame());
+        z.OnUpdate = null;
+        Assert.Equal(new[] { "a.Update", "s.Update", "z.Update" }, Frame().Where(x => x.EndsWith(".Update")));
+        Assert.Equal(4, s.Updates);
     }
 
     [Fact]
