@@ -42,7 +42,9 @@ public sealed class UIRenderer : IDisposable
     /// Draws the interface into the current target. <paramref name="scale"/> and <paramref name="offset"/> place the
     /// logical screen in the window (letterboxed); the caller has begun drawing.
     /// </summary>
-    public void Render(float scale, Vector2 offset)
+    public void Render(float scale, Vector2 offset) => Render(scale, offset, draw: true);
+
+    private void Render(float scale, Vector2 offset, bool draw)
     {
         canvasToWindow = new Affine2D(scale, 0, 0, -scale, offset.X, offset.Y + (Screen.height * scale));
         glyphs.BeginFrame();
@@ -60,8 +62,12 @@ public sealed class UIRenderer : IDisposable
         }
 
         glyphs.Commit();
-        Execute();
-        LastCommandCount = cmdCount;
+        if (draw)
+        {
+            Execute();
+            LastCommandCount = cmdCount;
+        }
+
 
         // texts hold references: drop them so destroyed objects can go
         for (int i = 0; i < cmdCount; i++)
@@ -69,6 +75,15 @@ public sealed class UIRenderer : IDisposable
             cmds[i].Text = null;
             cmds[i].Atlas = null;
         }
+    }
+
+    /// <summary>
+    /// Walks the interface as <see cref="Render"/> does without drawing: the pictures it shows are uploaded and its
+    /// glyphs made, so that the frame that first shows them does not do it.
+    /// </summary>
+    public void Prepare(float scale, Vector2 offset)
+    {
+        Render(scale, offset, draw: false);
     }
 
     /// <inheritdoc/>

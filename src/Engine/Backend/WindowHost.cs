@@ -353,6 +353,12 @@ public sealed class WindowHost : IDisposable, IDisplayHost
         host.Script = script;
         opened?.Invoke();
 
+        // the shaders, the cameras' targets and the pictures and glyphs the scene shows are made before the first
+        // frame, which is then no longer than the next
+        host.UpdateLayout();
+        Backend.ThreeD.SceneRenderer.Prepare();
+        host.interfacePass.Prepare(host.Scale, host.Offset);
+
         host.RunLoop();
         return Application.ExitCode;
     }

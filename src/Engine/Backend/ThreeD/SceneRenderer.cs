@@ -63,6 +63,45 @@ public static class SceneRenderer
         billboards = null;
     }
 
+    /// <summary>
+    /// Does ahead what the first frame would do once: compiles the shaders, makes the particle textures, the cameras'
+    /// targets and the 3D texts' glyphs.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (broken || !WindowHost.IsWindowOpen || !MakePasses())
+        {
+            return;
+        }
+
+        billboards.PrepareText();
+        var cams = Camera.CamerasInDrawOrder();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (cams[i].targetTexture is { IsDisposed: false } rt)
+            {
+                TargetOf(rt);
+            }
+        }
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(shader), nameof(billboards))]
+    private static bool MakePasses()
+    {
+        try
+        {
+            shader ??= new LitShader();
+            billboards ??= new BillboardPass();
+            return true;
+        }
+        catch (Exception e)
+        {
+            broken = true;
+            Log.Exception(e, "3D renderer");
+            return false;
+        }
+    }
+
     /// <summary>Draws all cameras; the window host calls it in each frame's drawing, before the interface.</summary>
     public static void RenderAll(WindowHost host)
     {
@@ -80,15 +119,8 @@ public static class SceneRenderer
             return;
         }
 
-        try
+        if (!MakePasses())
         {
-            shader ??= new LitShader();
-            billboards ??= new BillboardPass();
-        }
-        catch (Exception e)
-        {
-            broken = true;
-            Log.Exception(e, "3D renderer");
             return;
         }
 
@@ -282,23 +314,10 @@ public static class SceneRenderer
                 return false;
             }
 
-            if (rt.native is not GpuRenderTarget g || g.Owner != ContextId)
+            var g = TargetOf(rt);
+            if (g == null)
             {
-                var made = Raylib.LoadRenderTexture(rt.width, rt.height);
-                if (made.Id == 0)
-                {
-                    Log.Error("Error, 渲染纹理无法创建: " + rt.width + "x" + rt.height);
-                    return false;
-                }
-
-                Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
-                g = new GpuRenderTarget(made, ContextId);
-                rt.native = g;
-                if (!Targets.Contains(rt))
-                {
-                    Targets.Add(rt);
-                }
+                return false;
             }
 
             Raylib.BeginTextureMode(g.Target);
@@ -330,6 +349,33 @@ public static class SceneRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
         return true;
+    }
+
+    // the texture's target in this context, made on first use
+    private static GpuRenderTarget? TargetOf(RenderTexture rt)
+    {
+        if (rt.native is GpuRenderTarget g && g.Owner == ContextId)
+        {
+            return g;
+        }
+
+        var made = Raylib.LoadRenderTexture(rt.width, rt.height);
+        if (made.Id == 0)
+        {
+            Log.Error("Error, 渲染纹理无法创建: " + rt.width + "x" + rt.height);
+            return null;
+        }
+
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
+        g = new GpuRenderTarget(made, ContextId);
+        rt.native = g;
+        if (!Targets.Contains(rt))
+        {
+            Targets.Add(rt);
+        }
+
+        return g;
     }
 
     private static void EndTarget(Camera cam)
