@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeDefense.battle;
 using MergeDefense.boot;
 using MergeDefense.core;
@@ -29,6 +30,10 @@ public static class StressBattle
         var store = new PreferenceStore(Path.Combine(save, "prefs.json"), _ => { });
         store.SetString("private_finish", "1");
         store.SetString("keyGuide", "guideIndex_4|isGuideSuccess_1");
+
+        // a player who has been as far as these waves: the features' unlock notices are behind them, not shown one per
+        // level gained in the measured stretch
+        store.SetString("maxLevel", StartLevel.ToString(CultureInfo.InvariantCulture));
         store.Save();
         return save;
     }
