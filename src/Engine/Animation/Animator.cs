@@ -52,7 +52,11 @@ public sealed class Animator : Behaviour
     private Binding[] bindings = Array.Empty<Binding>();
     private int[][] curveOfBinding = Array.Empty<int[]>();
     private bool[] pendingTriggers = Array.Empty<bool>();
+    private int pendingCount;
     private int current = -1;
+
+    // the state at current, so a frame reads it without going through the controller's list
+    private AnimatorState? currentState;
     private float stateTime;
     private float fadeLeft;
     private float fadeLength;
@@ -104,9 +108,10 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         int id = runtime?.TriggerId(name) ?? -1;
-        if (id >= 0)
+        if (id >= 0 && !pendingTriggers[id])
         {
             pendingTriggers[id] = true;
+            pendingCount++;
         }
     }
 
@@ -114,9 +119,10 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string name)
     {
         int id = runtime?.TriggerId(name) ?? -1;
-        if (id >= 0 && id < pendingTriggers.Length)
+        if (id >= 0 && id < pendingTriggers.Length && pendingTriggers[id])
         {
             pendingTriggers[id] = false;
+            pendingCount--;
         }
     }
 
@@ -167,22 +173,27 @@ public sealed class Animator : Behaviour
     // the states move on either way (the game asks which one plays); the pose only matters where it is seen
     private void Advance(float dt, bool pose)
     {
-        EnsureBound();
+        if (current < 0)
+        {
+            EnsureBound();
+        }
+
         if (runtime == null || current < 0)
         {
             return;
         }
 
-        for (int i = 0; i < pendingTriggers.Length; i++)
+        for (int i = 0; pendingCount > 0 && i < pendingTriggers.Length; i++)
         {
             if (pendingTriggers[i])
             {
                 pendingTriggers[i] = false;
+                pendingCount--;
                 Enter(runtime.TriggerTarget(i), runtime.fadeTime);
             }
         }
 
-        var s = runtime.States[current];
+        var s = currentState!;
         float step = dt * speed * s.speed;
         stateTime += step;
         fadeLeft = MathF.Max(0, fadeLeft - MathF.Abs(dt * speed));
@@ -226,6 +237,7 @@ public sealed class Animator : Behaviour
         }
 
         current = state;
+        currentState = runtime!.States[state];
         stateTime = 0;
         fadeLength = fade;
         fadeLeft = fade;
@@ -327,6 +339,7 @@ public sealed class Animator : Behaviour
         }
 
         pendingTriggers = new bool[runtime.TriggerCount];
+        pendingCount = 0;
         Enter(runtime.DefaultIndex, 0f);
     }
 
@@ -346,10 +359,16 @@ public sealed class Animator : Behaviour
         bindings = Array.Empty<Binding>();
         curveOfBinding = Array.Empty<int[]>();
         pendingTriggers = Array.Empty<bool>();
+        pendingCount = 0;
         current = -1;
+        currentState = null;
     }
 
-    private void ClearTriggers() => Array.Clear(pendingTriggers);
+    private void ClearTriggers()
+    {
+        Array.Clear(pendingTriggers);
+        pendingCount = 0;
+    }
 
     private struct Binding
     {
