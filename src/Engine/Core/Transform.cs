@@ -156,7 +156,17 @@ public class Transform : Component
     /// <summary>Position in world space.</summary>
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get
+        {
+            // the translation straight from the kept matrix, without copying the whole of it out
+            if (worldDirty)
+            {
+                _ = localToWorldMatrix;
+            }
+
+            return worldMatrix.Translation;
+        }
+
         set
         {
             if (parent == null)
