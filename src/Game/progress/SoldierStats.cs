@@ -23,6 +23,10 @@ public static class SoldierStats
     /// <summary>The damage of one plain hit, as a shot rolls it without a critical tier.</summary>
     public static int AttackPerHit(RoleInfo r) => SafeInt.FromFloat(r.att);
 
+    /// <summary>An attack-up bonus (a fraction) as the screens show it: whole hundredths of a percent, so a sum of float steps
+    /// such as 11 x 7.5 % reads 82.5%, not 82.50001%.</summary>
+    public static string AttUpPercent(float fraction) => (fraction * 100f).ToString("0.##", CultureInfo.InvariantCulture) + "%";
+
     /// <summary>What the soldier's attack type does at its class's grade, in a line; critical chances come from its tiers.</summary>
     public static string EffectText(RoleInfo r)
     {

@@ -96,14 +96,13 @@ public class Item_Advanced : Behaviour
     /// <summary>The attack bonus now and after the next attack-up ("8%→16%"), or only now at the limit.</summary>
     public static string AttBeforeAfter(SoldierInfo c)
     {
-        var ci = CultureInfo.InvariantCulture;
-        string now = string.Format(ci, "{0:G7}%", c.addAttPre * 100);
+        string now = SoldierStats.AttUpPercent(c.addAttPre);
         if (c.json == null || c.addAttPreLevel >= SoldierInfo.AttUpLimit)
         {
             return now;
         }
 
-        return now + string.Format(ci, "→{0:G7}%", (c.addAttPre + c.json.add_attPre) * 100);
+        return now + "→" + SoldierStats.AttUpPercent(c.addAttPre + c.json.add_attPre);
     }
 
     /// <summary>A change of this card's class refreshes it.</summary>

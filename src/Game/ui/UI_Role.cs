@@ -81,7 +81,7 @@ public partial class UI_Role : Behaviour
 
         if (textAtt != null)
         {
-            textAtt.text = string.Format(ci, "{0:G7}%", (soldier?.addAttPre ?? 0f) * 100f);
+            textAtt.text = SoldierStats.AttUpPercent(soldier?.addAttPre ?? 0f);
         }
 
         if (textInfo != null)

@@ -112,14 +112,19 @@ public sealed class DialogsTests : IDisposable
         var cls = role.soldierInfo!;
         Assert.Equal(cls.jsonRole!.name, ui.textName!.text);
         Assert.Equal("3级", ui.textLv!.text);
-        Assert.Equal((cls.addAttPre * 100f).ToString("G7", System.Globalization.CultureInfo.InvariantCulture) + "%", ui.textAtt!.text);
+        Assert.Equal(SoldierStats.AttUpPercent(cls.addAttPre), ui.textAtt!.text);
 
-        // five attack-ups of 0.08 make 39.999996 in float's shortest text; both the card and the dialog say 40%
+        // sums of float steps miss their decimal (five of 0.08 make 39.999996, eleven of 0.075 make 82.50001); both the
+        // card and the dialog say 40% and 82.5%
         float saved = cls.addAttPre;
-        cls.addAttPre = 0.08f * 5;
-        Assert.NotEqual("40", (cls.addAttPre * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        ui.Init(role);
-        Assert.Equal("40%", ui.textAtt!.text);
+        foreach (var (bonus, shown) in new[] { (0.08f * 5, "40%"), (0.075f * 11, "82.5%") })
+        {
+            cls.addAttPre = bonus;
+            ui.Init(role);
+            Assert.Equal(shown, ui.textAtt!.text);
+            Assert.StartsWith(shown + "→", Item_Advanced.AttBeforeAfter(cls), StringComparison.Ordinal);
+        }
+
         cls.addAttPre = saved;
         ui.Init(role);
         Assert.DoesNotContain("\\n", ui.textInfo!.text, StringComparison.Ordinal);
