@@ -347,7 +347,23 @@ public class PoolModule : Singleton<PoolModule>
         () => Prewarm("Map_02", PoolType.GameObj, 2),
         () => Prewarm("Water", PoolType.GameObj, 1),
         () => Prewarm("Water", PoolType.GameObj, 2),
+        .. CardSteps("Item_Advanced", SoldierModule.HasInstance ? SoldierModule.Instance.listSoldierInfo.Count : 0),
+        .. CardSteps("Item_Studio", JsonModule.HasInstance ? JsonModule.Instance.listStudioInfoJson.Count : 0),
     ];
+
+    // the cards the advancement and studio screens show, one a step, and the two spares that keep the pool from
+    // building another when the last card is taken
+    private List<Action> CardSteps(string key, int cards)
+    {
+        var steps = new List<Action>();
+        for (int n = 1; n <= cards + 2; n++)
+        {
+            int count = n;
+            steps.Add(() => Prewarm(key, PoolType.GameUI, count));
+        }
+
+        return steps;
+    }
 
     /// <summary>Opens the bundle file at <paramref name="url"/>; none (and a log line) on failure.</summary>
     public static ResPack? GetAB(string url)

@@ -174,7 +174,7 @@ public class ParentModule : Behaviour
         MissionModule.Instance.Init,
         UnlockModule.Instance.Init,
         GuideModule.Instance.Init,
-        CommonClient.MakeNumStrings,
+        .. CommonClient.NumStringSteps(),
     ];
 
     /// <summary>Loading stage 3: starts the modules' timers and derived data.</summary>

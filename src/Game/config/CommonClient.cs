@@ -179,18 +179,26 @@ public static partial class CommonClient
     }
 
     /// <summary>
-    /// Makes the short forms below a million ahead, during loading: the gold counter meets a new one at every thousand
-    /// the run earns, and each would otherwise be made in a battle frame.
+    /// Steps that make the short forms below a million ahead, during loading (a few, so each gets its own frame): the
+    /// gold counter meets a new one at every thousand the run earns, and each would otherwise be made in a battle frame.
     /// </summary>
-    public static void MakeNumStrings()
+    public static List<Action> NumStringSteps()
     {
-        for (int i = 0; i < 10000; i++)
+        var steps = new List<Action>();
+        for (int from = 0; from < 10000; from += 2500)
         {
-            GetNumString(i);
+            int start = from;
+            steps.Add(() => MakeNumStrings(start, start + 2500, 1));
         }
 
         // the thousands are whole from here on; half steps meet every rounding of the division
-        for (int i = 10000; i < 1000000; i += 500)
+        steps.Add(() => MakeNumStrings(10000, 1000000, 500));
+        return steps;
+    }
+
+    private static void MakeNumStrings(int from, int to, int step)
+    {
+        for (int i = from; i < to; i += step)
         {
             GetNumString(i);
         }
