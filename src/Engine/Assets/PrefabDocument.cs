@@ -36,15 +36,20 @@ public sealed class PrefabDocument
     /// <summary>Reads a flat document (no "use"); throws <see cref="PrefabException"/> on any fault.</summary>
     public static PrefabDocument Parse(string json, string sourceName) => Read(json, sourceName, false);
 
+    /// <summary>Reads a flat document from its UTF-8 bytes, as a pack holds it; throws <see cref="PrefabException"/> on any fault.</summary>
+    public static PrefabDocument Parse(ReadOnlyMemory<byte> utf8, string sourceName) => Read(null, utf8, sourceName, false);
+
     /// <summary>Reads a source document, where a node may nest another with "use" and then needs no name of its own.</summary>
     public static PrefabDocument ParseSource(string json, string sourceName) => Read(json, sourceName, true);
 
-    private static PrefabDocument Read(string json, string sourceName, bool source)
+    private static PrefabDocument Read(string json, string sourceName, bool source) => Read(json, default, sourceName, source);
+
+    private static PrefabDocument Read(string? json, ReadOnlyMemory<byte> utf8, string sourceName, bool source)
     {
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(json, ReadOptions);
+            using var doc = json != null ? JsonDocument.Parse(json, ReadOptions) : JsonDocument.Parse(utf8, ReadOptions);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

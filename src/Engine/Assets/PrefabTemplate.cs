@@ -38,6 +38,9 @@ public sealed class PrefabTemplate
     /// <summary>Reads a flat document; throws <see cref="PrefabException"/> naming <paramref name="source"/> and the fault.</summary>
     public static PrefabTemplate Parse(string json, string source) => new(PrefabDocument.Parse(json, source));
 
+    /// <summary>Reads a flat document from its UTF-8 bytes; throws <see cref="PrefabException"/> naming <paramref name="source"/> and the fault.</summary>
+    public static PrefabTemplate Parse(ReadOnlyMemory<byte> utf8, string source) => new(PrefabDocument.Parse(utf8, source));
+
     /// <summary>A template over a document already read.</summary>
     public static PrefabTemplate FromDocument(PrefabDocument document) => new(document);
 }

@@ -170,6 +170,22 @@ public sealed class ResPack : IDisposable
         }
     }
 
+    /// <summary>
+    /// <see cref="ReadText"/> left as UTF-8 bytes, for readers that take them: a large document then never exists as a
+    /// string too. Throws <see cref="ResPackException"/> when it is not valid UTF-8.
+    /// </summary>
+    public ReadOnlyMemory<byte> ReadUtf8(ResPackAsset asset)
+    {
+        var bytes = ReadBytes(asset);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(start)))
+        {
+            throw new ResPackException(path + ": " + asset.Entry + " is not UTF-8 text");
+        }
+
+        return bytes.AsMemory(start);
+    }
+
     /// <summary>Closes the file.</summary>
     public void Dispose() => zip.Dispose();
 
@@ -455,6 +471,11 @@ public sealed class ResPack : IDisposable
         try
         {
             using var s = entry.Open();
+            if (entry.Length <= Math.Min(max, ExactBufferBytes))
+            {
+                return ReadExactly(s, entry);
+            }
+
             var output = new MemoryStream((int)Math.Clamp(entry.Length, 0, Math.Min(max, 1 << 20)));
             var chunk = new byte[81920];
             long total = 0;
@@ -493,6 +514,43 @@ public sealed class ResPack : IDisposable
         {
             throw new ResPackException(path + ": cannot read the entry " + entry.FullName + " (" + e.Message + ")", e);
         }
+    }
+
+    // Up to this claimed size an entry is read straight into an array of that size: no growing stream, no copy of it
+    // and no read buffer, which for the larger documents and clips were megabytes of garbage on the large object
+    // heap. Larger claims grow as the data proves them, so a forged directory still cannot make it allocate much.
+    private const long ExactBufferBytes = 16L << 20;
+
+    private byte[] ReadExactly(Stream s, ZipArchiveEntry entry)
+    {
+        var bytes = new byte[entry.Length];
+        int total = 0;
+        int n;
+        while (total < bytes.Length && (n = s.Read(bytes, total, bytes.Length - total)) > 0)
+        {
+            total += n;
+        }
+
+        if (total == bytes.Length)
+        {
+            Span<byte> more = stackalloc byte[1];
+            if (s.Read(more) > 0)
+            {
+                throw new ResPackException(path + ": the entry " + entry.FullName + " holds more than its claimed " + entry.Length + " bytes");
+            }
+        }
+
+        if (total != entry.Length)
+        {
+            throw new ResPackException(path + ": the entry " + entry.FullName + " holds " + total + " bytes, not its claimed " + entry.Length);
+        }
+
+        if (Crc32.End(Crc32.Append(Crc32.Start, bytes)) != entry.Crc32)
+        {
+            throw new ResPackException(path + ": the entry " + entry.FullName + " fails its CRC check");
+        }
+
+        return bytes;
     }
 }
 

@@ -24,6 +24,9 @@ public sealed class GlyphCache : IDisposable
     /// <summary>Largest raster size (raylib font size); bigger text is drawn scaled up from it.</summary>
     public const int MaxRasterSize = 400;
 
+    // a rebuild's pixels up to this size come from one kept buffer (a 1024 x 1024 atlas)
+    private const int MaxKeptStagingBytes = 2 << 20;
+
     private const int StreakToCreate = 4;
     private const int UnusedFramesToEvict = 600;
 
@@ -231,6 +234,28 @@ public sealed class GlyphCache : IDisposable
             pending.Clear();
         }
 
+        // The pixels of a rebuild are only read by the upload, so one cleared buffer serves every atlas: a new
+        // array each time was large-object garbage whenever new characters appeared.
+        [ThreadStatic]
+        private static byte[]? staging;
+
+        private static byte[] Staging(int size)
+        {
+            if (size > MaxKeptStagingBytes)
+            {
+                return new byte[size];
+            }
+
+            if (staging == null || staging.Length < size)
+            {
+                staging = new byte[Math.Clamp((staging?.Length ?? 0) * 2, size, MaxKeptStagingBytes)];
+                return staging;
+            }
+
+            Array.Clear(staging, 0, size);
+            return staging;
+        }
+
         internal unsafe void Rebuild()
         {
             var all = new int[slots.Count + pending.Count];
@@ -347,7 +372,8 @@ public sealed class GlyphCache : IDisposable
                 height *= 2;
             }
 
-            var pixels = new byte[width * height * 2];
+            int size = width * height * 2;
+            var pixels = Staging(size);
             var d = Font.Data;
             float scale = RasterSize / (float)(d.Ascender - d.Descender);
 
@@ -381,7 +407,7 @@ public sealed class GlyphCache : IDisposable
             }
 
             Texture2D tex;
-            fixed (byte* p = pixels)
+            fixed (byte* p = pixels.AsSpan(0, size))
             {
                 var atlasImage = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 tex = Raylib.LoadTextureFromImage(atlasImage);

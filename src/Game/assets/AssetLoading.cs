@@ -146,7 +146,7 @@ public static class AssetLoading
 
             try
             {
-                return PrefabTemplate.Parse(ab.ReadText(a), file);
+                return PrefabTemplate.Parse(ab.ReadUtf8(a), file);
             }
             catch (Exception e)
             {

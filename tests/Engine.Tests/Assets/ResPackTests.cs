@@ -44,6 +44,11 @@ public sealed class ResPackTests : IDisposable
         Assert.Equal(["EffectInfoJson", "pack_common_0", "panel", "click"], pack.Assets.Select(a => a.Name));
         Assert.Equal([ResPackKind.Text, ResPackKind.Texture, ResPackKind.Sprite, ResPackKind.Audio], pack.Assets.Select(a => a.Kind));
         Assert.Equal("{\"list\":[\"火焰\"]}", pack.ReadText(pack.Assets[0]));
+        Assert.Equal("{\"list\":[\"火焰\"]}"u8.ToArray(), pack.ReadUtf8(pack.Assets[0]).ToArray());
+
+        // a picture is no text, whichever way it is read
+        Assert.Contains("is not UTF-8 text", Assert.Throws<ResPackException>(() => pack.ReadText(pack.Assets[1])).Message);
+        Assert.Contains("is not UTF-8 text", Assert.Throws<ResPackException>(() => pack.ReadUtf8(pack.Assets[1])).Message);
         var sprite = pack.Find("panel")!;
         Assert.Equal(page, sprite.Page);
         Assert.Equal(new PixelRect(2, 4, 96, 80), sprite.Rect);
