@@ -168,6 +168,30 @@ public static partial class Common
     /// <summary>The countdown-label form: hours and minutes above an hour, else minutes and seconds, as "00:00".</summary>
     public static string GetStrDiffTime(int diffTime)
     {
+        if (diffTime >= 0 && diffTime <= 3600)
+        {
+            return (secondTexts ??= MakeSecondTexts())[diffTime];
+        }
+
+        return FormatDiffTime(diffTime);
+    }
+
+    // a countdown on show needs a new text every second: the first hour's are made together, once
+    private static string[]? secondTexts;
+
+    private static string[] MakeSecondTexts()
+    {
+        var made = new string[3601];
+        for (int i = 0; i < made.Length; i++)
+        {
+            made[i] = FormatDiffTime(i);
+        }
+
+        return made;
+    }
+
+    private static string FormatDiffTime(int diffTime)
+    {
         var c = CultureInfo.InvariantCulture;
         if (diffTime > 3600)
         {
