@@ -11,6 +11,15 @@ public static class Presentation
     public static bool IsShown
     {
         get => EngineContext.Current.Shown;
-        set => EngineContext.Current.Shown = value;
+        set
+        {
+            var context = EngineContext.Current;
+            bool was = context.Shown;
+            context.Shown = value;
+            if (value && !was)
+            {
+                Particles.ParticleSystem.WakeAll();
+            }
+        }
     }
 }

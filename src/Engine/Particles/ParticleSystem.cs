@@ -362,6 +362,11 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     protected override void OnEnable()
     {
         Enabled.Add(this);
+        if (Presentation.IsShown)
+        {
+            WakeUpdate();
+        }
+
         if (playOnAwake)
         {
             count = 0;
@@ -375,10 +380,25 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     /// <inheritdoc/>
     protected override void Update()
     {
-        // particles are only ever seen; effects end by their own timers
+        // particles are only ever seen; effects end by their own timers. With no picture the system leaves the walk
+        // until the picture comes back
         if (Presentation.IsShown)
         {
             Simulate(Time.deltaTime);
+        }
+        else
+        {
+            SleepUpdate();
+        }
+    }
+
+    /// <summary>The picture came back: every enabled system moves its particles again.</summary>
+    internal static void WakeAll()
+    {
+        var all = All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].WakeUpdate();
         }
     }
 

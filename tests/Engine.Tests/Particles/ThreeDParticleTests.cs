@@ -57,6 +57,36 @@ public sealed class ThreeDParticleTests : IDisposable
         Assert.Equal(0, ps.particleCount);
     }
 
+    [Fact]
+    public void With_no_picture_a_system_stands_still_out_of_the_walk_and_moves_again_when_the_picture_returns()
+    {
+        var ps = Make(p =>
+        {
+            p.rateOverTime = 60;
+            p.startLifetime = new Vector2(5, 5);
+        });
+        World.Tick(1f / 60f);
+        Presentation.IsShown = false;
+        World.Tick(1f / 60f);
+        int before = ps.particleCount;
+        for (int i = 0; i < 30; i++)
+        {
+            World.Tick(1f / 60f);
+        }
+
+        Assert.Equal(before, ps.particleCount);
+        Assert.Equal(0, World.UpdateListCount);
+
+        Presentation.IsShown = true;
+        Assert.Equal(1, World.UpdateListCount);
+        for (int i = 0; i < 30; i++)
+        {
+            World.Tick(1f / 60f);
+        }
+
+        Assert.True(ps.particleCount > before + 20, "emits again: " + ps.particleCount);
+    }
+
     [Theory]
     [InlineData(10f, 0.5f, 100, 4, 6)] // steady state: rate x lifetime
     [InlineData(1000f, 2f, 50, 50, 50)] // capped by the pool
