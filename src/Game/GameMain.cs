@@ -72,8 +72,7 @@ public static class GameMain
         StartRun(hostOptions);
         var building = Task.Run(() =>
         {
-            BuildStart();
-            AssetLoading.DecodeBootAtlasesAhead();
+            BuildStart(decodeAtlases: true);
             Text.LayOutShown();
         });
         try
@@ -149,15 +148,20 @@ public static class GameMain
     public static void Boot(HostOptions hostOptions)
     {
         StartRun(hostOptions);
-        BuildStart();
+        BuildStart(decodeAtlases: false);
     }
 
     // the start scene of a run that has started; touches no window, so it may run beside the window's opening
-    private static void BuildStart()
+    // decodeAtlases: when a window will show them, the atlases decode on workers while the scene is built
+    private static void BuildStart(bool decodeAtlases)
     {
         Log.Info("合成守卫 启动, data = " + Application.dataPath + ", save = " + Application.persistentDataPath);
         Prefabs.SpriteResolver = ResolveSprite;
         AssetLoading.PreloadSprites();
+        if (decodeAtlases)
+        {
+            AssetLoading.DecodeBootAtlasesAhead();
+        }
         var scene = AssetLoading.LoadScene(CommonClient.GetUrl(StartScene));
         if (scene == null)
         {
