@@ -245,9 +245,10 @@ public class RoleController : Behaviour
         switch (curRoleState)
         {
             case RoleState.Idle:
-                if (curAttEnemy == null && GameController.HasInstance)
+                // one lookup of the controller: an idle soldier asks every step
+                if (curAttEnemy == null && EngineContext.Current.Get<GameController>() is { } gc)
                 {
-                    curAttEnemy = GameController.Instance.GetCanAttEnemy(this);
+                    curAttEnemy = gc.GetCanAttEnemy(this);
                 }
 
                 if (curAttEnemy != null)
