@@ -3,11 +3,22 @@ namespace MergeDefense.Engine.Core;
 /// <summary>A piece of behaviour or data attached to one <see cref="GameObject"/>.</summary>
 public abstract class Component
 {
-    /// <summary>The object this component is attached to.</summary>
-    public GameObject gameObject { get; internal set; } = null!;
+    private GameObject owner = null!;
+    private Transform? ownerTransform;
 
-    /// <summary>The transform of the owning object.</summary>
-    public Transform transform => gameObject.transform;
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject gameObject
+    {
+        get => owner;
+        internal set
+        {
+            owner = value;
+            ownerTransform = value?.transform;
+        }
+    }
+
+    /// <summary>The transform of the owning object (an object keeps its transform for life, so it is kept here too).</summary>
+    public Transform transform => ownerTransform ?? owner.transform;
 
     /// <summary>Name of the owning object.</summary>
     public string name
