@@ -9,8 +9,8 @@ public readonly record struct GlyphSlot(float U0, float V0, float U1, float V1, 
 
 /// <summary>
 /// Glyph atlases per font and pixel size, holding only the characters in use. Characters asked for during a frame are
-/// rasterised together before the frame draws (the atlas of that size is rebuilt with the old and the new ones), so a
-/// text never shows with holes. Sizes that appear only for a few frames (a scale animation) borrow the nearest atlas
+/// rasterised together before the frame draws, so a text never shows with holes: alone, into the free room of the
+/// atlas texture, or, when it is full, with all the old ones into a larger texture. Sizes that appear only for a few frames (a scale animation) borrow the nearest atlas
 /// instead of making their own, and atlases unused for a while are unloaded, so their number stays small.
 /// </summary>
 public sealed class GlyphCache : IDisposable
@@ -131,7 +131,7 @@ public sealed class GlyphCache : IDisposable
         {
             if (a.HasPending)
             {
-                a.Rebuild();
+                a.Flush();
             }
         }
 
@@ -178,9 +178,18 @@ public sealed class GlyphCache : IDisposable
     /// <summary>The glyphs of one font at one raster size on one texture.</summary>
     public sealed class Atlas : IDisposable
     {
+        private const int Pad = 2;
+        private const int MaxSide = 4096;
+
         private readonly Dictionary<int, GlyphSlot> slots = new();
         private readonly HashSet<int> pending = new();
         private Texture2D texture;
+
+        // the open shelf at the bottom of the packed glyphs: new ones go to its right, or start a shelf below it
+        private int shelfX, shelfY, shelfHeight;
+
+        // the code points being added, kept between frames
+        private int[] batch = new int[16];
 
         internal Atlas(Font font, int rasterSize)
         {
@@ -200,6 +209,9 @@ public sealed class GlyphCache : IDisposable
 
         /// <summary>The atlas texture id (0 until something was rasterised).</summary>
         public uint TextureId => texture.Id;
+
+        /// <summary>The atlas texture (its id is 0 until something was rasterised).</summary>
+        public Texture2D Texture => texture;
 
         internal int LastUsed { get; set; }
 
@@ -256,6 +268,130 @@ public sealed class GlyphCache : IDisposable
             return staging;
         }
 
+        /// <summary>Rasterises the pending characters: into the texture's free room when they fit, else by a rebuild.</summary>
+        internal void Flush()
+        {
+            if (texture.Id == 0 || !TryAddPending())
+            {
+                Rebuild();
+            }
+        }
+
+        /// <summary>
+        /// Rasterises only the pending characters and writes them into the free shelf room of the texture; false (nothing
+        /// changed, the characters still pending) when they do not all fit.
+        /// </summary>
+        private unsafe bool TryAddPending()
+        {
+            int n = 0;
+            if (batch.Length < pending.Count)
+            {
+                batch = new int[Math.Max(batch.Length * 2, pending.Count)];
+            }
+
+            foreach (var k in pending)
+            {
+                if (!slots.ContainsKey(k))
+                {
+                    batch[n++] = k;
+                }
+            }
+
+            if (n == 0)
+            {
+                pending.Clear();
+                return true;
+            }
+
+            var bytes = Font.Bytes!;
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cps = batch)
+            {
+                glyphs = Raylib.LoadFontData(data, bytes.Length, RasterSize, cps, n, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                return false;
+            }
+
+            // the glyphs are placed in the order they come; a dry run first, so a batch that overflows changes nothing
+            int x = shelfX, y = shelfY, shelf = shelfHeight;
+            for (int i = 0; i < n; i++)
+            {
+                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+                if (w <= 0 || h <= 0)
+                {
+                    continue;
+                }
+
+                if (!Place(w, h, ref x, ref y, ref shelf, out _, out _))
+                {
+                    Raylib.UnloadFontData(glyphs, n);
+                    return false;
+                }
+            }
+
+            var d = Font.Data;
+            float scale = RasterSize / (float)(d.Ascender - d.Descender);
+            int ascentPx = (int)(d.Ascender * scale);
+            int width = texture.Width, height = texture.Height;
+            for (int i = 0; i < n; i++)
+            {
+                var g = glyphs[i];
+                var img = g.Image;
+                if (img.Width <= 0 || img.Height <= 0 || img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    slots[batch[i]] = default;
+                    continue;
+                }
+
+                Place(img.Width, img.Height, ref shelfX, ref shelfY, ref shelfHeight, out int px, out int py);
+                int size = img.Width * img.Height * 2;
+                var pixels = Staging(size);
+                byte* src = (byte*)img.Data;
+                for (int p = 0, o = 0; p < img.Width * img.Height; p++)
+                {
+                    pixels[o++] = src[p];
+                    pixels[o++] = src[p];
+                }
+
+                fixed (byte* pp = pixels)
+                {
+                    Raylib.UpdateTextureRec(texture, new Rectangle(px, py, img.Width, img.Height), pp);
+                }
+
+                slots[batch[i]] = new GlyphSlot(px / (float)width, py / (float)height, (px + img.Width) / (float)width, (py + img.Height) / (float)height, img.Width, img.Height, g.OffsetX, g.OffsetY - ascentPx);
+            }
+
+            Raylib.UnloadFontData(glyphs, n);
+            pending.Clear();
+            return true;
+        }
+
+        /// <summary>The place of a w x h glyph on the open shelf or a new one below it; false when the texture has no room.</summary>
+        private bool Place(int w, int h, ref int x, ref int y, ref int shelf, out int px, out int py)
+        {
+            if (x + w + Pad > texture.Width)
+            {
+                x = Pad;
+                y += shelf + Pad;
+                shelf = 0;
+            }
+
+            px = x;
+            py = y;
+            if (w + (2 * Pad) > texture.Width || y + h + Pad > texture.Height)
+            {
+                return false;
+            }
+
+            x += w + Pad;
+            shelf = Math.Max(shelf, h);
+            return true;
+        }
+
         internal unsafe void Rebuild()
         {
             var all = new int[slots.Count + pending.Count];
@@ -305,8 +441,6 @@ public sealed class GlyphCache : IDisposable
         /// </summary>
         private unsafe Texture2D Pack(GlyphInfo* glyphs, int[] codePoints, int n)
         {
-            const int Pad = 2;
-            const int MaxSide = 4096;
             long area = 0;
             int tallest = 1;
             for (int i = 0; i < n; i++)
@@ -366,11 +500,17 @@ public sealed class GlyphCache : IDisposable
                 shelf = Math.Max(shelf, h);
             }
 
+            // room below the packed glyphs, so the characters that come later are added without a rebuild
+            int used = y + shelf + Pad;
             int height = 16;
-            while (height < y + shelf + Pad)
+            while (height < MaxSide && height < used + (used / 2) + tallest)
             {
                 height *= 2;
             }
+
+            shelfX = x;
+            shelfY = y;
+            shelfHeight = shelf;
 
             int size = width * height * 2;
             var pixels = Staging(size);
