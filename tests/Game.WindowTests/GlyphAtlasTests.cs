@@ -13,7 +13,7 @@ public sealed partial class GlyphAtlasTests
     [WindowFact]
     public void Characters_added_in_steps_keep_their_slots_and_pixels_through_growth()
     {
-        using var x = XServer.Available && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new XServer() : null;
+        using var x = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new XServer() : null;
         if (x != null)
         {
             // the window library reads the process environment, not .NET's copy of it
@@ -23,6 +23,7 @@ public sealed partial class GlyphAtlasTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "glyph atlas test");
+        Assert.True(Raylib.IsWindowReady(), "no window on " + (x?.Display ?? Environment.GetEnvironmentVariable("DISPLAY")));
         try
         {
             var font = LoadFont();
