@@ -63,6 +63,7 @@ public sealed class WindowHost : IDisposable, IDisplayHost
             throw new InvalidOperationException("WindowHost: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless or under a display");
         }
 
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // no vsync: the loop paces frames itself so that it can read the devices every millisecond while it waits.
