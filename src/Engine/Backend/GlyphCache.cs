@@ -181,8 +181,9 @@ public sealed class GlyphCache : IDisposable
         private const int Pad = 2;
         private const int MaxSide = 4096;
 
-        private readonly Dictionary<int, GlyphSlot> slots = new();
-        private readonly HashSet<int> pending = new();
+        // sized so the first few dozen characters do not grow them
+        private readonly Dictionary<int, GlyphSlot> slots = new(64);
+        private readonly HashSet<int> pending = new(32);
         private Texture2D texture;
 
         // the open shelf at the bottom of the packed glyphs: new ones go to its right, or start a shelf below it
@@ -196,6 +197,12 @@ public sealed class GlyphCache : IDisposable
             Font = font;
             RasterSize = rasterSize;
             EmPixels = EmPixelsOf(font, rasterSize);
+
+            // counters and hit numbers would otherwise add their digits one frame at a time
+            for (int c = '0'; c <= '9'; c++)
+            {
+                TryGet(c, out _);
+            }
         }
 
         /// <summary>The font.</summary>
