@@ -78,11 +78,36 @@ public static class SceneRenderer
         var cams = Camera.CamerasInDrawOrder();
         for (int i = 0; i < cams.Count; i++)
         {
-            if (cams[i].targetTexture is { IsDisposed: false } rt)
+            if (cams[i].targetTexture is { IsDisposed: false } rt && TargetOf(rt) is { } g)
             {
-                TargetOf(rt);
+                // the driver sets a target's storage up on its first clear; clear to what a new one holds
+                Raylib.BeginTextureMode(g.Target);
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.ClearScreenBuffers();
+                Raylib.EndTextureMode();
             }
         }
+
+        WarmUpDrawing();
+    }
+
+    // the driver builds its drawing state on the first draws: made here, on a scrap target, the first frame does
+    // not pay for it
+    private static void WarmUpDrawing()
+    {
+        var scrap = Raylib.LoadRenderTexture(4, 4);
+        if (scrap.Id == 0)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(scrap);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, 4, 4, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.DarkGreen);
+        Raylib.DrawRectangle(1, 1, 2, 2, new Raylib_cs.Color(0, 0, 0, 22));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(scrap);
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(shader), nameof(billboards))]
