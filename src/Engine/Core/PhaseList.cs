@@ -102,6 +102,30 @@ internal sealed class PhaseList
     /// <summary>Visits every member once, in wake order.</summary>
     public void Walk(bool focus = false)
     {
+        switch (Phase)
+        {
+            case Phase.FixedUpdate:
+                Walk(new FixedVisitor());
+                break;
+            case Phase.Update:
+                Walk(new UpdateVisitor());
+                break;
+            case Phase.LateUpdate:
+                Walk(new LateVisitor());
+                break;
+            case Phase.Focus:
+                Walk(new FocusVisitor(focus));
+                break;
+            default:
+                Walk(new StartVisitor());
+                break;
+        }
+    }
+
+    // one copy of the walk per phase (the visitors are structs), so the loop calls its phase's callback directly
+    private void Walk<TVisitor>(TVisitor visitor)
+        where TVisitor : struct, IVisitor
+    {
         int n = items.Count;
         if (n == 0)
         {
@@ -113,7 +137,7 @@ internal sealed class PhaseList
             // a walk of the same phase from inside a callback of it: a plain copy, no joiners
             foreach (var b in items.ToArray())
             {
-                Visit(b, focus);
+                Visit(visitor, b);
             }
 
             return;
@@ -135,24 +159,7 @@ internal sealed class PhaseList
         limit = World.LastSeq;
         try
         {
-            switch (Phase)
-            {
-                case Phase.FixedUpdate:
-                    Run(new FixedVisitor(), n);
-                    break;
-                case Phase.Update:
-                    Run(new UpdateVisitor(), n);
-                    break;
-                case Phase.LateUpdate:
-                    Run(new LateVisitor(), n);
-                    break;
-                case Phase.Focus:
-                    Run(new FocusVisitor(focus), n);
-                    break;
-                default:
-                    Run(new StartVisitor(), n);
-                    break;
-            }
+            Run(visitor, n);
         }
         finally
         {
@@ -219,7 +226,6 @@ internal sealed class PhaseList
         return ~lo;
     }
 
-    // one copy of the walk per phase (the visitors are structs), so the loop calls its phase's callback directly
     private void Run<TVisitor>(TVisitor visitor, int n)
         where TVisitor : struct, IVisitor
     {
@@ -262,10 +268,7 @@ internal sealed class PhaseList
             }
 
             cursor = b.Seq;
-            if (!b.IsDestroyed && b.EffectivelyEnabled)
-            {
-                visitor.Visit(b);
-            }
+            Visit(visitor, b);
         }
     }
 
@@ -323,45 +326,12 @@ internal sealed class PhaseList
         public void Visit(Behaviour b) => b.RunFocus(focus);
     }
 
-    private void Visit(Behaviour b, bool focus)
+    private static void Visit<TVisitor>(TVisitor visitor, Behaviour b)
+        where TVisitor : struct, IVisitor
     {
-        if (b.IsDestroyed || !b.EffectivelyEnabled)
+        if (!b.IsDestroyed && b.EffectivelyEnabled)
         {
-            return;
-        }
-
-        switch (Phase)
-        {
-            case Phase.Start:
-                if (!b.Started)
-                {
-                    b.RunStart();
-                }
-
-                break;
-            case Phase.Focus:
-                b.RunFocus(focus);
-                break;
-            default:
-                if (!b.Started)
-                {
-                    return;
-                }
-
-                if (Phase == Phase.FixedUpdate)
-                {
-                    b.RunFixedUpdate();
-                }
-                else if (Phase == Phase.Update)
-                {
-                    b.RunUpdate();
-                }
-                else
-                {
-                    b.RunLateUpdate();
-                }
-
-                break;
+            visitor.Visit(b);
         }
     }
 }
